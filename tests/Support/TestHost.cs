@@ -1,0 +1,35 @@
+namespace Apexline.TestSupport;
+
+/// <summary>
+/// A headless host for one test: its own temporary data and pictures folders, quiet console,
+/// preferences reloaded. Dispose it at the end of the test (the folders are deleted).
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    public TestHost(float frameTime = 1f / 60f)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "apexline-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Application.PersistentDataPath = Path.Combine(Folder, "data");
+        Application.PicturesPath = Path.Combine(Folder, "pictures");
+        Log.WriteToConsole = false;
+        Preferences.Reload();
+        Host = new HeadlessHost(frameTime);
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+
+    /// <summary>Temporary folder holding this test's data and pictures folders.</summary>
+    public string Folder { get; }
+
+    public void RunFrames(int n) => Host.RunFrames(n);
+    public bool RunUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Preferences.Reload();
+        try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,69 @@
+using Apexline.Engine.RaylibBackend;
+
+namespace Apexline.TestSupport;
+
+/// <summary>
+/// A window for one picture test, under the real display or the virtual screen. Skips the test
+/// (with a message) when there is no display. Captures are saved to <see cref="Display.ScreenshotFolder"/>.
+/// </summary>
+public sealed class WindowTest : IDisposable
+{
+    readonly string folder;
+
+    public WindowTest(int width = 640, int height = 360)
+    {
+        if (!Display.Available) Xunit.Assert.Skip("No display: picture tests need DISPLAY (run them under xvfb-run)");
+        folder = Path.Combine(Path.GetTempPath(), "apexline-window-" + Guid.NewGuid().ToString("N"));
+        Application.PersistentDataPath = Path.Combine(folder, "data");
+        Application.PicturesPath = Path.Combine(folder, "pictures");
+        Log.WriteToConsole = false;
+        Preferences.Reload();
+        Host = new WindowHost(new WindowOptions(width, height, "Apexline test", Resizable: false, VSync: false));
+    }
+
+    public WindowHost Host { get; }
+
+    /// <summary>Draws a few frames, captures the last and saves it as NAME.png.</summary>
+    public Picture Capture(string name, int warmupFrames = 2)
+    {
+        for (int i = 0; i < warmupFrames; i++) Host.RunFrame(1f / 60f);
+        var shot = Host.CaptureFrame(1f / 60f) ?? throw new InvalidOperationException("nothing captured");
+        var pic = new Picture(shot.Rgba, shot.Width, shot.Height);
+        ImageFiles.Save(Path.Combine(Display.ScreenshotFolder, name + ".png"), shot.Rgba, shot.Width, shot.Height);
+        return pic;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Preferences.Reload();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A captured frame: RGBA, rows from the top, with pixel look-ups.</summary>
+public sealed class Picture(byte[] rgba, int width, int height)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public byte[] Rgba { get; } = rgba;
+
+    /// <summary>The pixel at x from the left and y from the top.</summary>
+    public Color32 At(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return new Color32(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
+    }
+
+    /// <summary>Mean x (from the left) of the pixels matching a test; -1 when none match.</summary>
+    public float MeanX(Func<Color32, bool> match)
+    {
+        double sum = 0; long n = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                if (match(At(x, y))) { sum += x; n++; }
+        return n == 0 ? -1 : (float)(sum / n);
+    }
+
+    public bool IsBlank => ImageFiles.IsBlank(Rgba);
+}
