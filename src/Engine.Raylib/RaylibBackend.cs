@@ -21,9 +21,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     readonly Dictionary<Engine.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     RMaterial defaultMaterial;
     bool open;
-
-    /// <summary>Text drawn over the frame this frame (placeholder overlays until the user interface draws).</summary>
-    public readonly List<(string Text, int X, int Y, int Size, Engine.Color Color)> Overlay = new();
+    readonly RaylibTextures textures = new();
+    readonly RaylibPainter painter;
 
     public RaylibBackend(WindowOptions options)
     {
@@ -37,6 +36,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         open = Raylib.IsWindowReady();
         if (!open) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         defaultMaterial = Raylib.LoadMaterialDefault();
+        painter = new RaylibPainter(textures);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Application.SetClipboard(new RaylibClipboard());
     }
@@ -51,6 +52,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public void PollInput()
     {
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Input.BeginFrame(RaylibInput.Read());
     }
 
     public void Render()
@@ -65,8 +67,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             DrawCamera(cam);
         }
         if (!cleared) Raylib.ClearBackground(RColor.Black);
-        foreach (var (text, x, y, size, color) in Overlay) Raylib.DrawText(text, x, y, size, ToRaylib(color));
-        Overlay.Clear();
+        foreach (var overlay in Overlays.All)
+        {
+            try { overlay.Draw(painter); }
+            catch (Exception e) { Log.Exception(e, "Overlay " + overlay.GetType().Name); }
+        }
+        painter.Reset();
         if (captureRequested)
         {
             // Flush the batched 2D drawing first, or the capture misses it; read before the swap.
@@ -228,6 +234,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         foreach (var g in meshes.Values)
             foreach (var (c, _) in g.Chunks) Raylib.UnloadMesh(c);
         meshes.Clear();
+        textures.Dispose();
         Raylib.CloseWindow();
         open = false;
     }

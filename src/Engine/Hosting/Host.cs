@@ -23,7 +23,10 @@ public abstract class Host : IDisposable
         pollInput = backend.PollInput; // made once: a method group would allocate a delegate every frame
         render = backend.Render;
         Runtime = new Runtime();
+        // Class-wide engine state starts fresh with each run (tests make many runs in one process).
         Resources.ResetForTests();
+        Input.Reset();
+        Overlays.Reset();
     }
 
     public Runtime Runtime { get; }

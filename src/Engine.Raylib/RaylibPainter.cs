@@ -1,0 +1,105 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Apexline.Engine.RaylibBackend;
+
+/// <summary>Flat drawing on Raylib. Engine rectangles are from the bottom left; Raylib's from the top left.</summary>
+internal sealed class RaylibPainter(RaylibTextures textures) : IPainter
+{
+    readonly Stack<Rect> clips = new();
+
+    static float H => Raylib.GetScreenHeight();
+
+    static Rectangle ToTopLeft(Rect r) => new(r.X, H - r.Y - r.Height, r.Width, r.Height);
+
+    internal static RColor ToRaylib(Engine.Color c) =>
+        new(Engine.Color.ToByte(c.R), Engine.Color.ToByte(c.G), Engine.Color.ToByte(c.B), Engine.Color.ToByte(c.A));
+
+    public void FillRect(Rect r, Engine.Color c) => Raylib.DrawRectangleRec(ToTopLeft(r), ToRaylib(c));
+
+    public void DrawTexture(Texture t, Rect source, Rect target, Engine.Color tint)
+    {
+        var tex = textures.Get(t);
+        // Texture rows are uploaded top first, so a source rectangle from the bottom left flips here.
+        var src = new Rectangle(source.X, t.Height - source.Y - source.Height, source.Width, source.Height);
+        Raylib.DrawTexturePro(tex, src, ToTopLeft(target), Vector2.Zero, 0f, ToRaylib(tint));
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Engine.Color c)
+    {
+        int s = Math.Max(1, (int)MathF.Round(size));
+        Raylib.DrawText(text, (int)position.X, (int)(H - position.Y - s), s, ToRaylib(c));
+    }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        int s = Math.Max(1, (int)MathF.Round(size));
+        return new Vector2(Raylib.MeasureText(text, s), s);
+    }
+
+    public void PushClip(Rect r)
+    {
+        if (clips.Count > 0)
+        {
+            var p = clips.Peek();
+            float x0 = MathF.Max(p.X, r.X), y0 = MathF.Max(p.Y, r.Y);
+            float x1 = MathF.Min(p.XMax, r.XMax), y1 = MathF.Min(p.YMax, r.YMax);
+            r = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        clips.Push(r);
+        Apply(r);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        if (clips.Count > 0) Apply(clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    static void Apply(Rect r)
+    {
+        var tl = ToTopLeft(r);
+        Raylib.BeginScissorMode((int)tl.X, (int)tl.Y, (int)MathF.Ceiling(tl.Width), (int)MathF.Ceiling(tl.Height));
+    }
+
+    /// <summary>Ends any clip left open by an overlay.</summary>
+    public void Reset()
+    {
+        if (clips.Count > 0) Raylib.EndScissorMode();
+        clips.Clear();
+    }
+}
+
+/// <summary>GPU copies of engine textures, uploaded on first use and again when their version changes.</summary>
+internal sealed unsafe class RaylibTextures : IDisposable
+{
+    readonly Dictionary<Texture, (Texture2D Gpu, int Version)> cache = new(ReferenceEqualityComparer.Instance);
+
+    public Texture2D Get(Texture t)
+    {
+        if (cache.TryGetValue(t, out var e) && e.Version == t.Version) return e.Gpu;
+        if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+        // Engine rows start at the bottom; GPU images start at the top.
+        var flipped = new Color32[t.Pixels.Length];
+        for (int y = 0; y < t.Height; y++)
+            Array.Copy(t.Pixels, y * t.Width, flipped, (t.Height - 1 - y) * t.Width, t.Width);
+        Texture2D gpu;
+        fixed (Color32* p = flipped)
+        {
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        cache[t] = (gpu, t.Version);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in cache.Values) Raylib.UnloadTexture(gpu);
+        cache.Clear();
+    }
+}
