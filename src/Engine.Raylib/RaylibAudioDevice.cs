@@ -15,6 +15,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     AudioStream stream;
     readonly float[] buffer = new float[BufferFrames * 2];
     bool open;
+    static bool failed;
 
     RaylibAudioDevice(AudioStream s)
     {
@@ -29,9 +30,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public static RaylibAudioDevice? TryOpen()
     {
         RaylibLog.Install();
+        // A machine without a device stays without one: do not probe the sound system again and again.
+        if (failed) return null;
         if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
+            failed = true;
             Log.Warning("No sound device: sound stays silent (the play state still runs)");
             return null;
         }

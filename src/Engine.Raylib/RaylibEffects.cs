@@ -34,6 +34,7 @@ internal readonly struct PassLighting
         var probe = RenderSettings.DefaultReflection;
         Probe = probe?.BackendData is ProbeTarget pt && probe.IsActiveAndEnabled ? pt.Cube : default;
         probeIntensity = (probe?.Intensity ?? 1f) * RenderSettings.ReflectionIntensity;
+
     }
 
     static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);

@@ -27,7 +27,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly IOverlayDrawer overlays;
     readonly RaylibShaders shaders = new();
     RMaterial material;
-    Texture2D white, black, clear, dot;
+    Texture2D white, black, clear, dot, emptyCube;
     readonly List<MeshRenderer> visible = new();
     readonly List<(MeshRenderer R, int Sub, float Dist)> transparent = new();
     readonly List<(Engine.Mesh Mesh, int SubMesh, Material Mat, Matrix4x4 World, float Dist)> transparentInstanced = new();
@@ -47,6 +47,10 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         black = Solid(0, 0, 0, 255);
         clear = Solid(0, 0, 0, 0);
         dot = SoftDot();
+        // Every sampler needs a texture of its own kind on its own unit, or the draw is refused:
+        // lit shaders always get a cube map, even without a probe.
+        uint cube = Rlgl.LoadTextureCubemap(null, 4, PixelFormat.UncompressedR8G8B8A8, 1);
+        emptyCube = new Texture2D { Id = cube, Width = 4, Height = 4, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public bool IsHeadless => false;
@@ -413,7 +417,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var emission = m.GetTexture("_EmissionMap");
         maps[(int)MaterialMapIndex.Normal].Texture = emission != null ? textures.Get(emission) : white;
         maps[(int)MaterialMapIndex.Roughness].Texture = frame.Shadow.On && receiveShadows ? frame.Shadow.Map : white;
-        maps[(int)MaterialMapIndex.Cubemap].Texture = frame.Probe.Id != 0 ? frame.Probe : default;
+        maps[(int)MaterialMapIndex.Cubemap].Texture = frame.Probe.Id != 0 ? frame.Probe : emptyCube;
         v.Set(v.BaseST, m.ST(Material.BaseMap), ShaderUniformDataType.Vec4);
         v.Set(v.DecalST, m.ST("Texture_Decal"), ShaderUniformDataType.Vec4);
         v.Set(v.EmissionST, m.ST("_EmissionMap"), ShaderUniformDataType.Vec4);
@@ -681,6 +685,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Raylib.UnloadTexture(black);
         Raylib.UnloadTexture(clear);
         Raylib.UnloadTexture(dot);
+        Rlgl.UnloadTexture(emptyCube.Id);
     }
 }
 

@@ -29,7 +29,9 @@ internal sealed unsafe class ShaderVariant
         Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Loc("texture2");
         Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Loc("shadowMap");
         Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc("reflectionMap");
-        Shader.Locs[InstanceTransformLocation] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        // Raylib's instanced draw feeds the per-instance matrices to the attribute in the model-matrix slot.
+        int inst = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        if (inst >= 0) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = inst;
         ViewPos = Loc("viewPos"); FogParams = Loc("fogParams"); FogRange = Loc("fogRange"); FogColor = Loc("fogColor");
         SkyZenith = Loc("skyZenith"); SkyHorizon = Loc("skyHorizon"); SkyGround = Loc("skyGround");
         BaseST = Loc("baseST"); DecalST = Loc("decalST"); EmissionST = Loc("emissionST"); Surface = Loc("surface");
@@ -38,9 +40,6 @@ internal sealed unsafe class ShaderVariant
         LightVP = Loc("lightVP"); ShadowParams = Loc("shadowParams"); ReflectionParams = Loc("reflectionParams");
         PointCount = Loc("pointCount"); PointPosRange = Loc("pointPosRange"); PointColor = Loc("pointColor");
     }
-
-    /// <summary>The shader location slot of the per-instance matrix attribute that raylib's instanced draw reads.</summary>
-    public const int InstanceTransformLocation = 29;
 
     public void Set<T>(int loc, T value, ShaderUniformDataType type) where T : unmanaged
     {
@@ -117,9 +116,9 @@ internal sealed unsafe class RaylibShaders : IDisposable
         if (v == null)
         {
             Log.Error("Shader '" + key + "' failed to compile (material " + materialName + "): using the plain shader");
-            v = name == "Unlit" && scratch.Count == 0 ? DefaultShader(key) : Builtin("Unlit", [], instanced, false);
+            v = name == "Unlit" && scratch.Count == 0 ? DefaultShader(key) : Builtin("Unlit", [], instanced, transparent);
         }
-        v.Transparent = transparent;
+        else v.Transparent = transparent;
         variants[key] = v;
         return v;
     }
@@ -194,7 +193,8 @@ internal sealed unsafe class RaylibShaders : IDisposable
 
     public void Dispose()
     {
-        foreach (var v in variants.Values)
+        // A fallback variant stands under several keys: unload each shader once.
+        foreach (var v in variants.Values.Distinct())
             if (v.Shader.Id != Rlgl.GetShaderIdDefault() && v.Shader.Id != 0) Raylib.UnloadShader(v.Shader);
         variants.Clear();
     }
@@ -231,19 +231,33 @@ internal static unsafe class RaylibLog
         return w;
     }
 
+    [DllImport("libc", EntryPoint = "vsnprintf")]
+    static extern int VsnPrintf(byte* buffer, nuint size, sbyte* format, void* args);
+
+    /// <summary>
+    /// The message with its arguments filled in. The argument list may be read only once, so on
+    /// x64 Linux it is copied first (what va_copy does: the list is a 24-byte record there); elsewhere
+    /// the message is given without its arguments.
+    /// </summary>
+    static string Format(sbyte* text, sbyte* args)
+    {
+        string raw = Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64 || args == null) return raw;
+        byte* copy = stackalloc byte[24];
+        Buffer.MemoryCopy(args, copy, 24, 24);
+        int n = VsnPrintf(null, 0, text, copy);
+        if (n <= 0) return raw;
+        n = Math.Min(n, 16384);
+        var buf = new byte[n + 1];
+        fixed (byte* b = buf) VsnPrintf(b, (nuint)buf.Length, text, args);
+        return System.Text.Encoding.UTF8.GetString(buf, 0, n);
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnLog(int level, sbyte* text, sbyte* args)
     {
         if (level < (int)TraceLogLevel.Warning) return;
-        string msg;
-        try
-        {
-            msg = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-        }
-        catch (Exception)
-        {
-            msg = Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
-        }
+        string msg = Format(text, args);
         if (watching && (msg.Contains("compile", StringComparison.OrdinalIgnoreCase) || msg.Contains("link", StringComparison.OrdinalIgnoreCase) || msg.Contains("error", StringComparison.OrdinalIgnoreCase)))
             watched = watched == null ? msg : watched + " | " + msg;
         if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + msg);

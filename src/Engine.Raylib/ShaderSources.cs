@@ -138,7 +138,9 @@ internal static class ShaderSources
             base.rgb = mix(base.rgb, decal.rgb, decal.a);
         #endif
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // The Z mirror makes our front faces OpenGL's back faces: a face OpenGL calls front is
+            // the back of a double-sided surface, lit from its other side.
+            if (gl_FrontFacing) n = -n;
             vec3 v = normalize(viewPos - fragPosition);
             vec3 l = normalize(-sunDir);
             float metallic = clamp(surface.x, 0.0, 1.0), smooth_ = clamp(surface.y, 0.0, 1.0);
@@ -147,14 +149,15 @@ internal static class ShaderSources
             vec3 diffuseColor = base.rgb * (1.0 - metallic);
             vec3 f0 = mix(vec3(0.04), base.rgb, metallic);
             float ndv = max(dot(n, v), 0.0);
-            vec3 fresnel = f0 + (1.0 - f0) * pow(1.0 - ndv, 5.0) * smooth_;
+            vec3 fresnel = f0 + (1.0 - f0) * pow(1.0 - ndv, 5.0) * smooth_ * smooth_;
             float power = exp2(10.0 * smooth_ + 1.0);
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), power) * (power + 8.0) / 25.0;
-            vec3 hemi = mix(skyGround, mix(skyHorizon, skyZenith, max(n.y, 0.0)), n.y * 0.5 + 0.5) * ambientIntensity;
+            // Ambient light from the sky above and the ground below, weaker than the sun.
+            vec3 hemi = mix(skyGround, mix(skyHorizon, skyZenith, max(n.y, 0.0)), n.y * 0.5 + 0.5) * 0.45 * ambientIntensity;
             vec3 color = diffuseColor * (hemi + sunColor * ndl * shadow);
             color += sunColor * fresnel * spec * ndl * shadow;
-            color += environment(reflect(-v, n), smooth_) * fresnel * (0.25 + 0.75 * smooth_);
+            color += environment(reflect(-v, n), smooth_) * fresnel * smooth_;
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPosRange[i].xyz - fragPosition;

@@ -18,7 +18,7 @@ public sealed class WindowTest : IDisposable
         Application.PicturesPath = Path.Combine(folder, "pictures");
         Log.WriteToConsole = false;
         Preferences.Reload();
-        Host = new WindowHost(new WindowOptions(width, height, "Apexline test", Resizable: false, VSync: false));
+        Host = new WindowHost(new WindowOptions(width, height, "Apexline test", Resizable: false, VSync: false, Audio: false));
     }
 
     public WindowHost Host { get; }
