@@ -6,7 +6,7 @@ namespace Apexline.TestSupport;
 /// </summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(float frameTime = 1f / 60f)
+    public TestHost(float frameTime = 1f / 60f, IPlatformBackend? backend = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "apexline-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -14,7 +14,7 @@ public sealed class TestHost : IDisposable
         Application.PicturesPath = Path.Combine(Folder, "pictures");
         Log.WriteToConsole = false;
         Preferences.Reload();
-        Host = new HeadlessHost(frameTime);
+        Host = new HeadlessHost(frameTime, backend);
     }
 
     public HeadlessHost Host { get; }

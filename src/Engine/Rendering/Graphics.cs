@@ -66,13 +66,23 @@ public sealed class NullRenderer : IRenderer
         Culling.BeginFrame();
         foreach (var cam in Camera.AllEnabled)
         {
-            Culling.Collect(cam, visible);
+            Collect(cam);
             Stats.VisibleRenderers += visible.Count;
         }
         Graphics.EndFrame();
     }
 
-    public void RenderCamera(Camera camera) => Culling.Collect(camera, visible);
+    void Collect(Camera cam)
+    {
+        Culling.Collect(cam, visible);
+        if (cam.TargetTexture is { } rt)
+        {
+            rt.LastClearColor = cam.ClearColor;
+            rt.Version++;
+        }
+    }
+
+    public void RenderCamera(Camera camera) => Collect(camera);
 
     public void RenderProbe(ReflectionProbe probe) { }
 
