@@ -111,7 +111,10 @@ internal sealed class ProbeTarget : IDisposable
 
 internal sealed unsafe partial class RaylibRenderer
 {
-    ColorDepthTarget? shadowTarget;
+    // Two shadow maps used in turn: drawing this frame's map must not wait for the GPU (or the
+    // software rasteriser) to finish reading last frame's.
+    readonly ColorDepthTarget?[] shadowTargets = new ColorDepthTarget?[2];
+    int shadowTurn;
     ColorDepthTarget? bloomA, bloomB, bloomC, blurA, blurB, postTarget, smoothTarget;
     readonly VolumeProfile stack = new();
     readonly List<ProbeTarget> probes = new();
@@ -130,7 +133,8 @@ internal sealed unsafe partial class RaylibRenderer
         var sun = RenderSettings.Sun;
         if (!p.MainLightShadows || !cam.RenderShadows || sun == null || !sun.Shadows || sun.Intensity <= 0f) return default;
         int res = Math.Clamp(p.MainLightShadowResolution, 256, 4096);
-        shadowTarget = Ensure(shadowTarget, res, res, true);
+        shadowTurn ^= 1;
+        var shadowTarget = shadowTargets[shadowTurn] = Ensure(shadowTargets[shadowTurn], res, res, true);
         float dist = Math.Clamp(p.ShadowDistance, 5f, 500f);
         float radius = dist * 0.5f;
         var center = cam.Transform.Position + cam.Transform.Forward * radius;
@@ -149,15 +153,10 @@ internal sealed unsafe partial class RaylibRenderer
 
         BeginTarget(shadowTarget.Target);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
+        // Only depth matters: with the colour masked the clear and the casters leave the colour alone.
         Rlgl.ColorMask(false, false, false, false);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixModelView(view);
+        Rlgl.ClearScreenBuffers();
+        PushMatrices(proj, view);
         Rlgl.EnableDepthTest();
         // Casters draw their back faces into the map: the lit faces then never shadow themselves.
         Rlgl.SetCullFace(CullBack);
@@ -194,10 +193,7 @@ internal sealed unsafe partial class RaylibRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        PopMatrices();
         Rlgl.DisableDepthTest();
         EndTarget();
         return new ShadowPass
@@ -211,27 +207,50 @@ internal sealed unsafe partial class RaylibRenderer
 
     // Sky.
 
-    void DrawSky(Camera cam, int vx, int vy, int vw, int vh, int targetHeight)
+    /// <summary>
+    /// The gradient sky with the sun, as a quad at the far plane: the depth test skips every pixel
+    /// that a mesh already covers, so the sky costs only what shows of it.
+    /// </summary>
+    void DrawSky(Camera cam, int vx, int vy, int vw, int vh)
+    {
+        var t = cam.Transform;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var scale = cam.Orthographic ? new Vector2(0.001f, 0.001f) : new Vector2(tan * vw / vh, tan);
+        DrawSkyQuad(new Vector4(vx, vy, vw, vh), t.Right, t.Up, t.Forward, scale);
+    }
+
+    /// <summary>Draws the sky shader over a viewport at the far plane (basis vectors in the engine's frame).</summary>
+    void DrawSkyQuad(Vector4 rect, Vector3 right, Vector3 up, Vector3 forward, Vector2 tanHalf)
     {
         var sky = shaders.Builtin("Sky", [], false, false);
-        var s = sky.Shader;
-        var t = cam.Transform;
-        var scale = cam.Orthographic ? new Vector2(0.001f, 0.001f) : new Vector2(MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad) * vw / vh, MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad));
         var sun = RenderSettings.Sun;
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(s);
-        sky.Set(sky.Loc("viewRect"), new Vector4(vx, vy, vw, vh), ShaderUniformDataType.Vec4);
-        sky.Set(sky.Loc("camRight"), t.Right, ShaderUniformDataType.Vec3);
-        sky.Set(sky.Loc("camUp"), t.Up, ShaderUniformDataType.Vec3);
-        sky.Set(sky.Loc("camForward"), t.Forward, ShaderUniformDataType.Vec3);
-        sky.Set(sky.Loc("tanHalf"), scale, ShaderUniformDataType.Vec2);
+        PushMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableDepthTest();
+        Raylib.BeginShaderMode(sky.Shader);
+        sky.Set(sky.Loc("viewRect"), rect, ShaderUniformDataType.Vec4);
+        sky.Set(sky.Loc("camRight"), right, ShaderUniformDataType.Vec3);
+        sky.Set(sky.Loc("camUp"), up, ShaderUniformDataType.Vec3);
+        sky.Set(sky.Loc("camForward"), forward, ShaderUniformDataType.Vec3);
+        sky.Set(sky.Loc("tanHalf"), tanHalf, ShaderUniformDataType.Vec2);
         sky.Set(sky.Loc("sunToward"), sun != null ? -sun.Direction : Vector3.UnitY, ShaderUniformDataType.Vec3);
         sky.Set(sky.Loc("sunTint"), sun != null ? (sun.Color * sun.Intensity).ToVector3() : Vector3.Zero, ShaderUniformDataType.Vec3);
         sky.Set(sky.SkyZenith, RenderSettings.SkyZenith.ToVector3(), ShaderUniformDataType.Vec3);
         sky.Set(sky.SkyHorizon, RenderSettings.SkyHorizon.ToVector3(), ShaderUniformDataType.Vec3);
         sky.Set(sky.SkyGround, RenderSettings.GroundColor.ToVector3(), ShaderUniformDataType.Vec3);
-        Raylib.DrawRectangle(0, 0, 16384, 16384, RColor.White);
+        const float Far = 0.99999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, Far);
+        Rlgl.Vertex3f(1f, -1f, Far);
+        Rlgl.Vertex3f(1f, 1f, Far);
+        Rlgl.Vertex3f(-1f, 1f, Far);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        PopMatrices();
         Stats.DrawCalls++;
     }
 
@@ -506,7 +525,6 @@ internal sealed unsafe partial class RaylibRenderer
             Raylib.ClearBackground(ToRaylib(RenderSettings.SkyHorizon));
             var (fwd, up) = CubeFaces[f];
             var mirrored = Raymath.MatrixLookAt(Mirror(eye), Mirror(eye) + fwd, up);
-            DrawProbeSky(fwd, up, size);
             Begin3D(proj, mirrored, 0, 0, size, size, size);
             foreach (var r in MeshRenderer.All)
             {
@@ -518,36 +536,16 @@ internal sealed unsafe partial class RaylibRenderer
                     if (!mat.IsTransparent) DrawChunk(chunk, mat, world, frame, false, false);
                 }
             }
+            // The face's basis back in the engine's frame, where the sky is drawn.
+            DrawSkyQuad(new Vector4(0, 0, size, size), Mirror(Vector3.Cross(fwd, up)), Mirror(up), Mirror(fwd), Vector2.One);
             End3D(size, size, true);
             EndTarget();
         }
     }
 
-    void DrawProbeSky(Vector3 fwdMirrored, Vector3 upMirrored, int size)
-    {
-        var sky = shaders.Builtin("Sky", [], false, false);
-        var right = Vector3.Cross(fwdMirrored, upMirrored);
-        // Back to the engine's frame for the sky, which is drawn in world directions.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(sky.Shader);
-        sky.Set(sky.Loc("viewRect"), new Vector4(0, 0, size, size), ShaderUniformDataType.Vec4);
-        sky.Set(sky.Loc("camRight"), Mirror(right), ShaderUniformDataType.Vec3);
-        sky.Set(sky.Loc("camUp"), Mirror(upMirrored), ShaderUniformDataType.Vec3);
-        sky.Set(sky.Loc("camForward"), Mirror(fwdMirrored), ShaderUniformDataType.Vec3);
-        sky.Set(sky.Loc("tanHalf"), Vector2.One, ShaderUniformDataType.Vec2);
-        var sun = RenderSettings.Sun;
-        sky.Set(sky.Loc("sunToward"), sun != null ? -sun.Direction : Vector3.UnitY, ShaderUniformDataType.Vec3);
-        sky.Set(sky.Loc("sunTint"), sun != null ? (sun.Color * sun.Intensity).ToVector3() : Vector3.Zero, ShaderUniformDataType.Vec3);
-        sky.Set(sky.SkyZenith, RenderSettings.SkyZenith.ToVector3(), ShaderUniformDataType.Vec3);
-        sky.Set(sky.SkyHorizon, RenderSettings.SkyHorizon.ToVector3(), ShaderUniformDataType.Vec3);
-        sky.Set(sky.SkyGround, RenderSettings.GroundColor.ToVector3(), ShaderUniformDataType.Vec3);
-        Raylib.DrawRectangle(0, 0, size, size, RColor.White);
-        Raylib.EndShaderMode();
-    }
-
     void DisposeEffects()
     {
-        foreach (var t in new[] { shadowTarget, bloomA, bloomB, bloomC, blurA, blurB, postTarget, smoothTarget }) t?.Dispose();
+        foreach (var t in new[] { shadowTargets[0], shadowTargets[1], bloomA, bloomB, bloomC, blurA, blurB, postTarget, smoothTarget }) t?.Dispose();
         foreach (var p in probes) p.Dispose();
         probes.Clear();
         quads?.Dispose();

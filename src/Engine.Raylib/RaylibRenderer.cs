@@ -31,7 +31,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly List<MeshRenderer> visible = new();
     readonly List<(MeshRenderer R, int Sub, float Dist)> transparent = new();
     readonly List<(Engine.Mesh Mesh, int SubMesh, Material Mat, Matrix4x4 World, float Dist)> transparentInstanced = new();
-    readonly Stopwatch cpu = new();
+    readonly Stopwatch cpu = new(), swap = new();
     int pass;
     bool captureRequested;
     int captureScale = 1;
@@ -58,6 +58,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Milliseconds of CPU spent in the last frame's drawing code (ours and raylib's calls).</summary>
     public double LastCpuMs { get; private set; }
+
+    /// <summary>Milliseconds the last frame waited in the buffer swap (where the GPU, or the software rasteriser, finishes the picture).</summary>
+    public double LastSwapMs { get; private set; }
 
     /// <summary>Variants compiled (tests).</summary>
     internal RaylibShaders Shaders => shaders;
@@ -90,9 +93,12 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             int w = Math.Max(1, (int)(fw * scale)), h = Math.Max(1, (int)(fh * scale));
             sceneTarget = Ensure(sceneTarget, w, h, true);
-            BeginTarget(sceneTarget.Target);
-            Raylib.ClearBackground(RColor.Black);
-            EndTarget();
+            if (!FirstScreenCameraClears())
+            {
+                BeginTarget(sceneTarget.Target);
+                Raylib.ClearBackground(RColor.Black);
+                EndTarget();
+            }
             foreach (var cam in Camera.AllEnabled)
             {
                 if (cam.TargetTexture != null) continue;
@@ -142,7 +148,17 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Graphics.EndFrame();
         cpu.Stop();
         LastCpuMs = cpu.Elapsed.TotalMilliseconds;
+        swap.Restart();
         Raylib.EndDrawing();
+        swap.Stop();
+        LastSwapMs = swap.Elapsed.TotalMilliseconds;
+    }
+
+    static bool FirstScreenCameraClears()
+    {
+        foreach (var c in Camera.AllEnabled)
+            if (c.TargetTexture == null) return c.ClearFlags is CameraClearFlags.Sky or CameraClearFlags.SolidColor && c.Viewport == new Vector4(0, 0, 1, 1);
+        return false;
     }
 
     /// <summary>The screen camera whose post-processing flag decides for the frame: the main camera, else the first that asks.</summary>
@@ -218,6 +234,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         transparentInstanced.Clear();
         foreach (var r in visible) DrawRenderer(r, frame, eye);
         DrawInstanced(cam, frame, eye);
+        if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, vx, vy, vw, vh);
         DrawTransparent(frame, eye);
         DrawParticles(cam, frame);
         DrawLines(cam, frame);
@@ -240,8 +257,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 Raylib.ClearBackground(ToRaylib(cam.ClearColor));
                 break;
             case CameraClearFlags.Sky:
+                // The sky itself is drawn after the opaque meshes, only where they left the far plane.
                 Raylib.ClearBackground(ToRaylib(RenderSettings.SkyHorizon));
-                DrawSky(cam, vx, vy, vw, vh, h);
                 break;
             case CameraClearFlags.DepthOnly:
                 Rlgl.DrawRenderBatchActive();
@@ -270,16 +287,31 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     static Matrix4x4 View(Vector3 p, Vector3 forward, Vector3 up) => Raymath.MatrixLookAt(Mirror(p), Mirror(p + forward), Mirror(up));
 
+    // rlgl's matrix stack swaps in a separate transform when pushed in model-view mode, so the
+    // matrices are saved and set back by value instead.
+    static readonly Stack<(Matrix4x4 Projection, Matrix4x4 ModelView)> Saved = new();
+
+    static void PushMatrices(Matrix4x4 proj, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Saved.Push((Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview()));
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+    }
+
+    static void PopMatrices()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var (p, v) = Saved.Pop();
+        Rlgl.SetMatrixProjection(p);
+        Rlgl.SetMatrixModelView(v);
+    }
+
     static void Begin3D(Matrix4x4 proj, Matrix4x4 view, int vx, int vy, int vw, int vh, int targetHeight)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixModelView(view);
+        PushMatrices(proj, view);
         Rlgl.EnableDepthTest();
         // The Z mirror keeps each triangle's turn on screen, so our clockwise front faces stay
         // clockwise there while OpenGL calls counter-clockwise the front: cull its "front" instead.
@@ -294,10 +326,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        PopMatrices();
         Rlgl.DisableDepthTest();
         if (toTexture) Rlgl.Viewport(0, 0, w, h);
         else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

@@ -20,6 +20,7 @@ internal static class ShaderSources
         in mat4 instanceTransform;
         #endif
         uniform mat4 matModel;
+        uniform mat4 matNormal;
         uniform mat4 matView;
         uniform mat4 matProjection;
         out vec3 fragPosition;
@@ -38,7 +39,12 @@ internal static class ShaderSources
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragTexCoord2 = vertexTexCoord2;
+        #ifdef INSTANCED
             fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+        #else
+            // Raylib computes the normal matrix once per draw: cheaper than inverting per vertex.
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+        #endif
             fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
         }
@@ -107,14 +113,14 @@ internal static class ShaderSources
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = shadowParams.z;
+            // Four taps half a texel apart: soft edges at a quarter of a 3x3 filter's cost.
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowParams.y).r;
-                    lit += p.z - bias > d ? 0.0 : 1.0;
-                }
-            lit /= 9.0;
+            for (int i = 0; i < 4; i++)
+            {
+                vec2 o = vec2(float(i & 1) - 0.5, float(i >> 1) - 0.5) * shadowParams.y;
+                lit += p.z - bias > texture(shadowMap, p.xy + o).r ? 0.0 : 1.0;
+            }
+            lit *= 0.25;
             // Fade out towards the edge of the shadow distance.
             vec2 e = abs(p.xy - 0.5) * 2.0;
             float fade = smoothstep(0.8, 1.0, max(e.x, e.y));

@@ -200,14 +200,28 @@ public class RenderingPictureTests
         Assert.False(before.G > before.R + 40 && before.G > before.B + 40, "without a probe the mirror shows the sky, not the wall: " + before);
     }
 
+    sealed class Badge : IOverlay
+    {
+        public void Draw(IPainter p) => p.FillRect(new Rect(10, 10, 40, 20), Color.Yellow);
+    }
+
     [Fact]
     public void CaptureAtTwiceTheScreenKeepsOverlaysAndWritesPictures()
     {
         using var w = new WindowTest();
         RenderScenes.LitCube();
+        Overlays.Add(new Badge());
         var shot = w.Host.CaptureFrame(1f / 60f, 2);
         Assert.NotNull(shot);
         Assert.Equal((1280, 720), (shot.Value.Width, shot.Value.Height));
+        var big = new Picture(shot.Value.Rgba, 1280, 720);
+        ImageFiles.Save(Path.Combine(Display.ScreenshotFolder, "capture-2x.png"), big.Rgba, 1280, 720);
+        // The overlay, drawn after the 3D cameras, lands where it was put, scaled with the picture.
+        var badge = big.At(60, 720 - 60);
+        Assert.True(badge.R > 240 && badge.G > 220 && badge.B < 30, "overlay " + badge);
+        var normal = w.Capture("overlay-after-3d");
+        var b1 = normal.At(30, 360 - 20);
+        Assert.True(b1.R > 240 && b1.G > 220 && b1.B < 30, "overlay " + b1);
         var req = ScreenCapture.CaptureToPictures(1, ".jpg");
         bool done = false;
         req.Completed += _ => done = true;
@@ -229,6 +243,8 @@ public class RenderingPictureTests
         Assert.False(pic.IsBlank);
         Assert.True(scene.Smoke.ParticleCount > 500, "smoke particles " + scene.Smoke.ParticleCount);
         Assert.True(scene.Line.WasVisible);
+        var onLine = PixelOf(pic, scene.Camera, scene.Line.GetPosition(1));
+        Assert.True(onLine.G > 150 && onLine.R < 150, "racing line near its start " + onLine);
         Assert.True(scene.Cars.Count(c => c.WasVisible) >= 10, "cars in view");
         // The cars within the shadow distance cast into the sun's map.
         Assert.True(w.Host.Renderer.Stats.ShadowCasters >= 10, "shadow casters " + w.Host.Renderer.Stats.ShadowCasters);

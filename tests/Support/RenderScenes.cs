@@ -75,6 +75,7 @@ public static class RenderScenes
 
         var grass = Body("Ground", Primitives.Plane(800f, 800f, 8), Lit(new Color(0.28f, 0.42f, 0.2f)), new Vector3(0f, -0.02f, 150f));
         grass.CastShadows = false;
+        grass.ReceiveShadows = false; // the cars' shadows fall on the road
         var road = Body("Road", RoadMesh(roadTriangles, 10f, 320f), Lit(new Color(0.22f, 0.22f, 0.24f), 0f, 0.2f), Vector3.Zero);
         road.CastShadows = false;
 
