@@ -137,11 +137,11 @@ internal sealed unsafe class RaylibShaders : IDisposable
             "Unlit" => (ShaderSources.SceneVertex, ShaderSources.UnlitFragment),
             "Depth" => (ShaderSources.SceneVertex, ShaderSources.DepthFragment),
             "Particles" => (ShaderSources.ParticleVertex, ShaderSources.ParticleFragment),
-            "Sky" => (ShaderSources.ScreenVertex, ShaderSources.SkyFragment),
-            "BloomPrefilter" => (ShaderSources.ScreenVertex, ShaderSources.BloomPrefilterFragment),
-            "Blur" => (ShaderSources.ScreenVertex, ShaderSources.BlurFragment),
-            "Composite" => (ShaderSources.ScreenVertex, ShaderSources.CompositeFragment),
-            "Fxaa" => (ShaderSources.ScreenVertex, ShaderSources.FxaaFragment),
+            "Sky" => (ShaderSources.ParticleVertex, ShaderSources.SkyFragment),
+            "BloomPrefilter" => (ShaderSources.ParticleVertex, ShaderSources.BloomPrefilterFragment),
+            "Blur" => (ShaderSources.ParticleVertex, ShaderSources.BlurFragment),
+            "Composite" => (ShaderSources.ParticleVertex, ShaderSources.CompositeFragment),
+            "Fxaa" => (ShaderSources.ParticleVertex, ShaderSources.FxaaFragment),
             _ => throw new ArgumentException(name),
         };
         v = Compile(key, vs, fs, d);

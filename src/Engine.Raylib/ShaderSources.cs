@@ -226,7 +226,7 @@ internal static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>Billboards and lines: texture times vertex colour, in world space already.</summary>
+    /// <summary>Billboards, lines (in world space already) and full-screen passes: raylib's 2D vertex stage, with the position passed on.</summary>
     public const string ParticleVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -256,22 +256,6 @@ internal static class ShaderSources
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             c.rgb = mix(c.rgb, fogColor, fogAmount(length(viewPos - fragPosition)));
             finalColor = c;
-        }
-        """;
-
-    /// <summary>Full-screen passes: raylib's 2D vertex stage.</summary>
-    public const string ScreenVertex = """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
