@@ -53,7 +53,8 @@ public sealed class FlatImage : Component
             p.FillRect(target, color);
             return;
         }
-        var source = new Rect(0f, 0f, sprite.Width * fill, sprite.Height);
+        // Half a texel in from the edges, so filtering never blends in the opposite edge.
+        var source = new Rect(0.5f, 0.5f, MathF.Max(0f, sprite.Width * fill - 1f), sprite.Height - 1f);
         p.DrawTexture(sprite.Texture, source, target, color);
     }
 }

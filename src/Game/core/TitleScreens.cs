@@ -12,7 +12,7 @@ public static class TitleScreens
         var c = canvas.AddComponent<FlatCanvas>();
         var band = new SceneObject("Band", canvas.Transform).AddComponent<FlatImage>();
         band.color = new Color(0f, 0f, 0f, 0.35f);
-        band.anchorMin = new Vector2(0f, 0.42f);
+        band.anchorMin = new Vector2(0f, subtitle.Length > 0 ? 0.42f : 0.47f);
         band.anchorMax = new Vector2(1f, 0.66f);
         var title = new SceneObject("Name", canvas.Transform).AddComponent<FlatText>();
         title.text = UtilityTemplate.GameName;
