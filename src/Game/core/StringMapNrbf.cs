@@ -220,7 +220,7 @@ public static class StringMapNrbf
             return ReadDictionary(dict, bytes.Length);
         }
         catch (Exception e) when (e is SerializationException or NotSupportedException or DecoderFallbackException
-            or EndOfStreamException or InvalidOperationException or KeyNotFoundException or InvalidCastException)
+            or IOException or InvalidOperationException or KeyNotFoundException or InvalidCastException)
         {
             throw new SaveFormatException(e.Message, e);
         }
