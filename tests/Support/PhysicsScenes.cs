@@ -123,7 +123,8 @@ public static class PhysicsScenes
         const float Spring = CarMass * 9.81f / 4f / 0.2f, Damper = 3500f;
         public readonly RayCastBatch Rays = new(4);
         public float TargetSpeed = 25f;
-        readonly float[] lastCompression = new float[4];
+        /// <summary>Each spring's compression of the last step (its damper's memory: part of a stored state).</summary>
+        public readonly float[] LastCompression = new float[4];
         RigidBody body = null!;
 
         protected override void OnCreated() => body = GetComponent<RigidBody>()!;
@@ -153,10 +154,10 @@ public static class PhysicsScenes
             for (int i = 0; i < 4; i++)
             {
                 var hit = Rays.Results[i];
-                if (!hit.HasHit) { lastCompression[i] = 0f; continue; }
+                if (!hit.HasHit) { LastCompression[i] = 0f; continue; }
                 float compression = Math.Clamp(Travel - (hit.Distance - WheelRadius), 0f, Travel);
-                float rate = (compression - lastCompression[i]) / dt;
-                lastCompression[i] = compression;
+                float rate = (compression - LastCompression[i]) / dt;
+                LastCompression[i] = compression;
                 float load = MathF.Max(0f, Spring * compression + Damper * rate);
                 var hub = Rays.Commands[i].Origin;
                 var right = i < 2 ? Vector3.Transform(t.Right, Quaternion.CreateFromAxisAngle(t.Up, steer)) : t.Right;

@@ -244,6 +244,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         j.Position = pos.ToJ();
         j.Orientation = rot.ToJ();
         j.AddShapes(list, MassInertiaUpdateMode.Preserve);
+        SetBodySurface(j, c.Material);
         j.Tag = c;
         rec.StaticBody = j;
         rec.Shapes.AddRange(list);
@@ -407,8 +408,18 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (current == this) current = null;
     }
 
-    // Materials: Jitter2 gives each contact the friction and restitution of its two bodies; ours come from
-    // the two colliders' shared materials (a mesh triangle's own), set once when the contact starts.
+    // Materials: Jitter2 gives a new contact the larger friction and restitution of its two bodies, fixed
+    // when the contact is made (its bounce is computed then). Each Jitter2 body carries the values of its
+    // first collider's material, so the first step of a contact follows Jitter2's larger-value rule; from
+    // then on the contact takes the combination of the two colliders' materials (a mesh triangle's own),
+    // set when Jitter2 reports the new contact.
+
+    internal static void SetBodySurface(JBody j, PhysicsMaterial? m)
+    {
+        m ??= PhysicsMaterial.Default;
+        j.Friction = m.Friction;
+        j.Restitution = m.Bounciness;
+    }
 
     void OnBeginCollide(Arbiter a)
     {
@@ -419,7 +430,41 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var (f, r) = PhysicsMaterial.Combine(MaterialOf(sa), MaterialOf(sb));
         cd.Friction = f;
         cd.Restitution = r;
+        // A short impact can start and end inside one step: keep its first points for the callbacks.
+        lock (begunLock)
+        {
+            var b = begunPool.Count > 0 ? begunPool.Pop() : new Begun();
+            b.Shape1 = sa;
+            b.Shape2 = sb;
+            b.Points.Clear();
+            var p1 = cd.Body1.Data.Position.ToEngine();
+            var p2 = cd.Body2.Data.Position.ToEngine();
+            AddBegunPoint(b, ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, p1, p2);
+            AddBegunPoint(b, ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, p1, p2);
+            AddBegunPoint(b, ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, p1, p2);
+            AddBegunPoint(b, ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, p1, p2);
+            begun.Add(b);
+        }
     }
+
+    static void AddBegunPoint(Begun b, ref ContactData.Contact c, uint used, Vector3 body1, Vector3 body2)
+    {
+        if (used == 0) return;
+        var q1 = body1 + c.RelativePosition1.ToEngine();
+        var q2 = body2 + c.RelativePosition2.ToEngine();
+        var n = c.Normal.ToEngine();
+        b.Points.Add(((q1 + q2) * 0.5f, n, Vector3.Dot(q2 - q1, n)));
+    }
+
+    sealed class Begun
+    {
+        public RigidBodyShape Shape1 = null!, Shape2 = null!;
+        public readonly List<(Vector3 Point, Vector3 Normal, float Separation)> Points = new(4);
+    }
+
+    readonly object begunLock = new();
+    readonly List<Begun> begun = new();
+    readonly Stack<Begun> begunPool = new();
 
     internal static PhysicsMaterial? MaterialOf(RigidBodyShape s) => s switch
     {
@@ -623,12 +668,40 @@ public sealed partial class PhysicsWorld : IEngineSystem
             AddPoint(pair, ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, p1, p2, swap);
             AddPoint(pair, ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, p1, p2, swap);
         }
+        // Contacts that began in this step and are gone already (a bounce): their first points, and the
+        // impulse read from the bodies' change of momentum along the normal.
+        foreach (var b in begun)
+        {
+            if (b.Shape1 is not IColliderShape c1 || b.Shape2 is not IColliderShape c2 || c1.Owner.record is not { } r1 || c2.Owner.record is not { } r2 || b.Points.Count == 0)
+                continue;
+            bool swap = r1.Id > r2.Id;
+            long key = swap ? Key(r2.Id, r1.Id) : Key(r1.Id, r2.Id);
+            if (pairsNow.ContainsKey(key)) continue;
+            var pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+            pair.A = swap ? c2.Owner : c1.Owner;
+            pair.B = swap ? c1.Owner : c2.Owner;
+            pair.Points.Clear();
+            pair.Sleeping = false;
+            foreach (var (pt, n, sep) in b.Points) pair.Points.Add((pt, swap ? -n : n, sep));
+            var nAB = pair.Points[0].Normal;
+            pair.ImpulseOnB = MomentumChange(pair.B, nAB);
+            if (pair.ImpulseOnB == Vector3.Zero) pair.ImpulseOnB = -MomentumChange(pair.A, nAB);
+            pairsNow[key] = pair;
+        }
+        foreach (var b in begun) begunPool.Push(b);
+        begun.Clear();
         foreach (var pair in pairsNow.Values)
             if (pair.Points.Count > 0)
             {
                 var at = pair.Points[0].Point;
                 pair.RelativeVelocity = PreStepVelocity(pair.B, at) - PreStepVelocity(pair.A, at);
             }
+    }
+
+    static Vector3 MomentumChange(Collider c, Vector3 n)
+    {
+        if (c.AttachedBody is not { IsKinematic: false } body || body.Live is not { } b) return Vector3.Zero;
+        return n * (Vector3.Dot(b.J.Velocity.ToEngine() - b.PreVelocity, n) * body.Mass);
     }
 
     static void AddPoint(ContactPair pair, ref ContactData.Contact c, uint used, Vector3 body1, Vector3 body2, bool swap)

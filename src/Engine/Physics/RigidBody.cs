@@ -627,6 +627,7 @@ internal sealed class BodyRecord
             minHalf = MathF.Min(minHalf, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
         }
         MinHalfExtent = minHalf == float.MaxValue ? 0f : minHalf;
+        PhysicsWorld.SetBodySurface(J, Colliders.Count > 0 ? Colliders[0].Material : null);
         ApplyMassProperties();
         ResetInterpolation();
     }
