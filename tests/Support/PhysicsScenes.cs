@@ -62,8 +62,8 @@ public static class PhysicsScenes
         return (p, Rotations.LookRotation(tangent, Vector3.UnitY));
     }
 
-    /// <summary>A ring road with n spring cars driven by one fleet; returns the fleet.</summary>
-    public static SpringFleet RingWithCars(int n, bool parallelRays = true)
+    /// <summary>A ring road with n spring cars driven by one fleet; with varySpeeds the faster ones catch up and bump into the slower.</summary>
+    public static SpringFleet RingWithCars(int n, bool parallelRays = true, bool varySpeeds = false)
     {
         Road();
         var fleetObject = new SceneObject("Fleet");
@@ -72,7 +72,7 @@ public static class PhysicsScenes
         for (int i = 0; i < n; i++)
         {
             var (p, q) = GridSpot(i, n);
-            fleet.Add(Car("Car" + i, p, q, 22f + (i % 5) * 2f));
+            fleet.Add(Car("Car" + i, p, q, varySpeeds ? 22f + (i % 5) * 2f : 25f));
         }
         return fleet;
     }

@@ -45,7 +45,7 @@ internal sealed class JobRecord
     public IParallelJob? Job;
     public int Count, BatchSize, BatchCount;
     public int NextBatch = int.MaxValue / 2, FinishedBatches;
-    public int Version;
+    public int Version, Slot;
     public Exception? Error;
     public bool Done => Volatile.Read(ref FinishedBatches) >= BatchCount;
 
@@ -69,47 +69,56 @@ internal sealed class JobRecord
 /// <summary>
 /// The engine's job workers: persistent threads that run the batches of scheduled parallel loops.
 /// Workers spin briefly after each job so the next one (a frame's batches come in bursts) starts
-/// without a wake-up, then sleep on a semaphore. Scheduling and completing belong to the main thread;
-/// jobs themselves run on the workers and on the thread that completes them. Scheduling allocates
-/// nothing once the record pool is warm.
+/// without a wake-up, then sleep on a semaphore; they find work in a slot array without locks.
+/// <see cref="Schedule"/> and <see cref="JobHandle.Complete"/> belong to the main thread; jobs run on
+/// the workers and on the thread that completes them. Nothing is allocated once the pool is warm.
 /// </summary>
 public static class JobSystem
 {
-    static readonly object Gate = new();
-    static readonly List<JobRecord> Pending = new(); // records with batches left to claim, main thread writes under Gate
+    const int MaxJobs = 1024;
+    static readonly JobRecord?[] Slots = new JobRecord?[MaxJobs]; // open jobs; the main thread writes, workers read
     static readonly Stack<JobRecord> Pool = new();
     static readonly SemaphoreSlim Wake = new(0);
+    static readonly object StartLock = new();
     static Thread[]? workers;
-    static volatile int pendingCount;
+    static int slotHigh; // slots at or beyond this index are empty
+    static int openJobs;
 
-    /// <summary>Number of worker threads (besides the main thread); fixed once the first job runs.</summary>
-    public static int WorkerCount { get; private set; } = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+    /// <summary>Number of worker threads (besides the main thread).</summary>
+    public static int WorkerCount { get; } = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
 
-    /// <summary>Schedules job over indices [0, count) in batches of at least minBatch indices (at least 1).</summary>
+    /// <summary>Schedules job over indices [0, count) in batches of at least minBatch indices (at least 1). Main thread.</summary>
     public static JobHandle Schedule(IParallelJob job, int count, int minBatch = 1)
     {
         ArgumentNullException.ThrowIfNull(job);
         if (count <= 0) return default;
         EnsureWorkers();
-        int batch = Math.Max(1, minBatch);
-        JobRecord r;
-        lock (Gate)
+        int slot = -1;
+        for (int i = 0; i < MaxJobs; i++)
+            if (Slots[i] == null) { slot = i; break; }
+        if (slot < 0)
         {
-            r = Pool.Count > 0 ? Pool.Pop() : new JobRecord();
-            // A worker may still hold a recycled record: its claim counter stays beyond every batch
-            // until the new job is fully set, and opening it is the last write.
-            r.Job = job;
-            r.Count = count;
-            r.BatchSize = batch;
-            r.BatchCount = (count + batch - 1) / batch;
-            r.FinishedBatches = 0;
-            r.Error = null;
-            Volatile.Write(ref r.NextBatch, 0);
-            Pending.Add(r);
-            pendingCount = Pending.Count;
+            // Far more open jobs than a frame makes: run this one here rather than fail.
+            Log.Warning("JobSystem: " + MaxJobs + " jobs open; running one on the main thread");
+            job.Execute(0, count);
+            return default;
         }
-        int wake = Math.Min(r.BatchCount, WorkerCount);
-        if (Wake.CurrentCount < wake) Wake.Release(wake - Wake.CurrentCount);
+        int batch = Math.Max(1, minBatch);
+        var r = Pool.Count > 0 ? Pool.Pop() : new JobRecord();
+        // A worker may still hold a recycled record: its claim counter stays beyond every batch
+        // until the new job is fully set, and opening it is the last write.
+        r.Job = job;
+        r.Count = count;
+        r.BatchSize = batch;
+        r.BatchCount = (count + batch - 1) / batch;
+        r.FinishedBatches = 0;
+        r.Error = null;
+        r.Slot = slot;
+        Volatile.Write(ref r.NextBatch, 0);
+        Volatile.Write(ref Slots[slot], r);
+        if (slot >= slotHigh) Volatile.Write(ref slotHigh, slot + 1);
+        Interlocked.Increment(ref openJobs);
+        if (Wake.CurrentCount == 0) Wake.Release(WorkerCount);
         return new JobHandle(r);
     }
 
@@ -125,21 +134,19 @@ public static class JobSystem
         var spin = new SpinWait();
         while (!r.Done) spin.SpinOnce(-1);
         var error = r.Error;
-        lock (Gate)
-        {
-            Pending.Remove(r);
-            pendingCount = Pending.Count;
-            Volatile.Write(ref r.NextBatch, int.MaxValue / 2);
-            r.Version++;
-            Pool.Push(r);
-        }
+        Volatile.Write(ref Slots[r.Slot], null);
+        Interlocked.Decrement(ref openJobs);
+        while (slotHigh > 0 && Slots[slotHigh - 1] == null) slotHigh--;
+        Volatile.Write(ref r.NextBatch, int.MaxValue / 2);
+        r.Version++;
+        Pool.Push(r);
         if (error != null) Log.Exception(error, "Job");
     }
 
     static void EnsureWorkers()
     {
         if (workers != null) return;
-        lock (Gate)
+        lock (StartLock)
         {
             if (workers != null) return;
             var list = new Thread[WorkerCount];
@@ -159,13 +166,13 @@ public static class JobSystem
             Wake.Wait();
             // Work, then keep looking for a while: the batches of a step or frame come close together.
             int idle = 0;
-            while (idle < 2000)
+            while (idle < 4000)
             {
-                if (pendingCount > 0 && RunSomething()) idle = 0;
+                if (Volatile.Read(ref openJobs) > 0 && RunSomething()) idle = 0;
                 else
                 {
                     idle++;
-                    Thread.SpinWait(20);
+                    Thread.SpinWait(10);
                 }
             }
         }
@@ -173,12 +180,13 @@ public static class JobSystem
 
     static bool RunSomething()
     {
-        JobRecord? pick = null;
-        lock (Gate)
+        bool any = false;
+        int high = Volatile.Read(ref slotHigh);
+        for (int i = 0; i < high; i++)
         {
-            foreach (var r in Pending)
-                if (Volatile.Read(ref r.NextBatch) < r.BatchCount) { pick = r; break; }
+            var r = Volatile.Read(ref Slots[i]);
+            if (r != null && Volatile.Read(ref r.NextBatch) < r.BatchCount && r.Work()) any = true;
         }
-        return pick != null && pick.Work();
+        return any;
     }
 }

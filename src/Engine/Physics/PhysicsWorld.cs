@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     readonly uint[] layerMasks = new uint[32];
     readonly List<JobHandle> inflight = new();
     readonly Runtime runtime;
-    int nextBodyId, nextColliderId;
+    int nextBodyId, nextColliderId, triggerCount;
     bool writingTransforms;
     readonly TriangleEdgeCollisionFilter edgeFilter = new();
 
@@ -217,6 +217,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var c = rec.Owner;
         rec.IsTrigger = c.IsTrigger;
+        if (rec.IsTrigger) triggerCount++;
         rec.Material = c.Material;
         rec.Layer = c.SceneObject.Layer;
         var body = c is MeshCollider ? null : NearestBody(c);
@@ -253,6 +254,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     void Detach(ColliderRecord rec)
     {
+        if (rec.IsTrigger) triggerCount--;
+        rec.IsTrigger = false;
         if (rec.Body is { } body && body.Live is { } br)
         {
             br.Colliders.Remove(rec.Owner);
@@ -361,13 +364,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>One world step of dt seconds with its callbacks (the loop calls it; tests and benchmarks may too).</summary>
     public void Step(float dt)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         CompleteQueries();
         foreach (var b in bodies) b.BeforeStep(dt);
         foreach (var c in colliders.Values)
-            if (c.Live is { } rec) { rec.IsTrigger = c.IsTrigger; rec.Material = c.Material; rec.Layer = c.SceneObject.Layer; }
+            if (c.Live is { } rec) { rec.Material = c.Material; rec.Layer = c.SceneObject.Layer; }
         (triggersNow, triggersPrev) = (triggersPrev, triggersNow);
         triggersNow.Clear();
+        long b0 = MeasureAllocations ? GC.GetTotalAllocatedBytes(true) : 0;
+        long j0 = System.Diagnostics.Stopwatch.GetTimestamp();
         J.Step(dt, MultithreadedStep);
+        long j1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (MeasureAllocations) JitterBytes += GC.GetTotalAllocatedBytes(true) - b0;
+        JitterTicks += j1 - j0;
         writingTransforms = true;
         try
         {
@@ -383,7 +392,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
         CollectContacts();
         DeliverTriggers();
         DeliverCollisions();
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        StepCount++;
     }
+
+    // Counters for the benchmarks: stopwatch ticks of whole steps and of Jitter2's part, and (when asked) the bytes Jitter2 allocated.
+    internal long StepTicks, JitterTicks, JitterBytes, StepCount;
+    internal bool MeasureAllocations;
 
     void IEngineSystem.AfterPhysicsSteps(float interpolation)
     {
@@ -526,25 +541,28 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>
-    /// A body that moved further than half its thinnest extent in this step may have jumped over a thin
-    /// trigger (a 2 m gate at 100 m/s): its motion is swept against the triggers it passed.
+    /// A body that moved further in one step than its own length along the motion may have jumped over a
+    /// thin trigger (a 2 m gate crossed by a small fast body): its motion is swept against the triggers
+    /// it passed. Up to that speed two successive poses overlap, so the discrete test cannot miss a gate.
     /// </summary>
     void SweepTriggers()
     {
+        if (triggerCount == 0) return;
         foreach (var b in bodies)
         {
-            if (!b.J.IsActive) continue;
+            if (!b.J.IsActive || b.J.Shapes.Count == 0) continue;
             var d = b.J.Position.ToEngine() - b.PreCenter;
-            if (d.LengthSquared() <= b.MinHalfExtent * b.MinHalfExtent) continue;
-            var box = JBoundingBox.SmallBox;
-            bool first = true;
-            foreach (var s in b.J.Shapes)
+            var box = b.J.Shapes[0].WorldBoundingBox;
+            for (int i = 1; i < b.J.Shapes.Count; i++)
             {
-                var sb = s.WorldBoundingBox;
-                var back = new JBoundingBox(sb.Min - d.ToJ(), sb.Max - d.ToJ());
-                if (first) { box = sb; first = false; } else box = JBoundingBox.CreateMerged(in box, in sb);
-                box = JBoundingBox.CreateMerged(in box, in back);
+                var sb = b.J.Shapes[i].WorldBoundingBox;
+                box = JBoundingBox.CreateMerged(in box, in sb);
             }
+            var size = box.Max.ToEngine() - box.Min.ToEngine();
+            float dist = d.Length();
+            if (dist <= 1e-6f || dist <= Vector3.Dot(Vector3.Abs(d / dist), size)) continue;
+            var back = new JBoundingBox(box.Min - d.ToJ(), box.Max - d.ToJ());
+            box = JBoundingBox.CreateMerged(in box, in back);
             proxyScratch.Clear();
             J.DynamicTree.Query(proxyScratch, in box);
             var sweep = d.ToJ();

@@ -375,10 +375,9 @@ internal sealed class BodyRecord
     public Quaternion PrevRotation = Quaternion.Identity, CurRotation = Quaternion.Identity;
     public bool ShownInterpolated;
 
-    // Velocities before this step (relative velocity of an impact), and the smallest half extent (swept triggers).
+    // Velocities and pose before this step (the relative velocity of an impact, swept triggers).
     public Vector3 PreVelocity, PreAngularVelocity, PreCenter;
     public Quaternion PreOrientation;
-    public float MinHalfExtent;
 
     Matrix3 inverseInertiaLocal = Matrix3.Identity;
     float lastDt, lastDrag = -1f, lastAngularDrag = -1f;
@@ -611,7 +610,6 @@ internal sealed class BodyRecord
         }
         else if (!Owner.CustomCenterOfMass) Owner.SetComputedCenterOfMass(Vector3.Zero);
 
-        float minHalf = float.MaxValue;
         foreach (var c in Colliders)
             foreach (var s in c.Live!.Shapes)
             {
@@ -620,13 +618,6 @@ internal sealed class BodyRecord
             }
         J.Orientation = objRot.ToJ();
         J.Position = (objPos + Vector3.Transform(com, objRot)).ToJ();
-        foreach (var s in J.Shapes)
-        {
-            var b = s.WorldBoundingBox;
-            var e = (b.Max.ToEngine() - b.Min.ToEngine()) * 0.5f;
-            minHalf = MathF.Min(minHalf, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
-        }
-        MinHalfExtent = minHalf == float.MaxValue ? 0f : minHalf;
         PhysicsWorld.SetBodySurface(J, Colliders.Count > 0 ? Colliders[0].Material : null);
         ApplyMassProperties();
         ResetInterpolation();

@@ -7,7 +7,7 @@ public class PhysicsDeterminismTests
     static (ulong Hash, List<RigidBody> Bodies, TestHost Host) Run(int steps, int carCount = 30)
     {
         var t = new TestHost(0.02f);
-        var fleet = PhysicsScenes.RingWithCars(carCount);
+        var fleet = PhysicsScenes.RingWithCars(carCount, varySpeeds: true);
         // Two cars dropped onto each other make contacts (and contact callbacks) part of the run.
         var (p, q) = PhysicsScenes.GridSpot(0, carCount);
         fleet.Add(PhysicsScenes.Car("dropped", p + new Vector3(0, 3f, 0), q));
