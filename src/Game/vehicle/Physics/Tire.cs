@@ -9,7 +9,8 @@ namespace Rovix;
 /// the results of the last evaluation and the peaks found when it is loaded or created. This base
 /// produces no force. One asset serves many wheels: each evaluation overwrites the results, so a wheel
 /// copies them at once. Main thread only.
-/// In JSON a tyre names its model first: { "$type": "Tire96", ... }.
+/// In JSON a tyre names its model first: { "$type": "Tire96", ... }; load tyre assets as
+/// <c>Resources.Load&lt;Tire&gt;(path)</c>, so that the model is read from the file.
 /// </summary>
 [JsonPolymorphic(TypeDiscriminatorPropertyName = "$type", UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization)]
 [JsonDerivedType(typeof(Tire), "Tire")]

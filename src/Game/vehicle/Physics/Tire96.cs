@@ -95,7 +95,10 @@ public sealed class Tire96 : Tire
         double g2 = gammaY * gammaY;
         double cy = PCY1;
         dy = (PDY1 + PDY2 * dfz) * (1.0 - PDY3 * g2) * Fz;
-        double ky = PKY1 * fz0 * Math.Sin(2.0 * Math.Atan(Fz / (PKY2 * fz0))) * (1.0 - PKY3 * g2);
+        // sin(2·atan(t)) = 2t / (1 + t²), t = Fz / (PKY2·Fz0).
+        double t = Fz / (PKY2 * fz0);
+        double sin2Atan = double.IsInfinity(t) ? 0.0 : 2.0 * t / (1.0 + t * t);
+        double ky = PKY1 * fz0 * sin2Atan * (1.0 - PKY3 * g2);
         double by = ky / (cy * dy + Eps);
         double alphaS = alphaY + PHY1 + PHY2 * dfz + PHY3 * gammaY;
         double ey = (PEY1 + PEY2 * dfz) * (1.0 - (PEY3 + PEY4 * gammaY) * Math.Sign(alphaS));
@@ -106,7 +109,7 @@ public sealed class Tire96 : Tire
     /// <summary>Weighting of the longitudinal force by the slip angle.</summary>
     public double pacejkaGx(double kappa, double alphaY, double dfz)
     {
-        double b = RBX1 * Math.Cos(Math.Atan(RBX2 * kappa));
+        double b = RBX1 * CosAtan(RBX2 * kappa);
         double e = REX1 + REX2 * dfz;
         return Weight(alphaY + RHX1, b, RCX1, e) / Weight(RHX1, b, RCX1, e);
     }
@@ -114,18 +117,22 @@ public sealed class Tire96 : Tire
     /// <summary>Weighting of the lateral force by the slip ratio.</summary>
     public double pacejkaGy(double kappa, double alphaY, double dfz)
     {
-        double b = RBY1 * Math.Cos(Math.Atan(RBY2 * (alphaY - RBY3)));
+        double b = RBY1 * CosAtan(RBY2 * (alphaY - RBY3));
         double e = REY1 + REY2 * dfz;
         return Weight(kappa + RHY1, b, RCY1, e) / Weight(RHY1, b, RCY1, e);
     }
 
     /// <summary>Lateral force induced by longitudinal slip.</summary>
     public double pacejkaSvyk(double kappa, double alphaY, double gammaY, double dfz, double dy) =>
-        (RVY1 + RVY2 * dfz + RVY3 * gammaY) * dy * Math.Cos(Math.Atan(RVY4 * alphaY)) * Math.Sin(RVY5 * Math.Atan(RVY6 * kappa));
+        (RVY1 + RVY2 * dfz + RVY3 * gammaY) * dy * CosAtan(RVY4 * alphaY) * Math.Sin(RVY5 * Math.Atan(RVY6 * kappa));
+
+    // cos(atan(x)) = 1 / √(1 + x²): the same value without two transcendental calls.
+    static double CosAtan(double x) => 1.0 / Math.Sqrt(1.0 + x * x);
 
     static double Weight(double s, double b, double c, double e)
     {
         double bs = b * s;
-        return Math.Cos(c * Math.Atan(bs - e * (bs - Math.Atan(bs))));
+        double atanBs = Math.Atan(bs);
+        return Math.Cos(c * (e == 0.0 ? atanBs : Math.Atan(bs - e * (bs - atanBs))));
     }
 }
