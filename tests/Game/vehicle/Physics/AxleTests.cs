@@ -22,6 +22,21 @@ public class AxleTests
     }
 
     [Theory]
+    [InlineData(0f, 35f)]
+    [InlineData(0.1f, 20f)]
+    [InlineData(-5f, 35f)]
+    public void AHighSpeedOfZeroGivesTheHighSpeedLimitWhenMovingForward(float kmh, float limit)
+    {
+        using var host = new TestHost();
+        var s = TestCars.Record();
+        s.axles[0].mSpeedForSteerAngleHighSpeed = 0f;
+        var v = TestCars.Build(s);
+        v.velocityForwardKMH = kmh;
+        v.getAxle(0).steeringUpdate();
+        Assert.Equal(limit, v.getAxle(0).getMaxSteerAngle());
+    }
+
+    [Theory]
     [InlineData(1f, 23.07f)]
     [InlineData(0.5f, 26.54f)]
     [InlineData(0f, 30f)]
