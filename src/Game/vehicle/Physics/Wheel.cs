@@ -144,9 +144,10 @@ public sealed class Wheel : TelemetryDrawer
     }
 
     /// <summary>
-    /// The tyre half of the wheel step, once the local velocity, the contact, the load and the spring
-    /// force of this step are known: slip, tyre forces, spin, the gear's top speed (driven wheels),
-    /// friction forces, their combination and the outputs.
+    /// The tyre half of the wheel step, once this step's brake amount, steering rotation
+    /// (<see cref="qSteer"/>), local velocity, contact, load and spring force are set: slip, tyre
+    /// forces, spin, the gear's top speed (driven wheels), friction forces, their combination, the
+    /// sticky-tyre scaling and the outputs.
     /// </summary>
     public void tireUpdate(float dt, out Vector3 force, out Vector3 torque)
     {
