@@ -620,21 +620,34 @@ public sealed partial class PhysicsWorld : IEngineSystem
         SendTriggerTo(other, trigger, kind);
     }
 
-    void SendTriggerTo(Collider side, Collider arg, int kind)
+    void SendTriggerTo(Collider side, Collider arg, int kind) => SendTo(side, triggerListeners, arg, kind, TriggerCall, "OnTrigger");
+
+    static readonly Action<ITriggerListener, Collider, int> TriggerCall = static (l, other, kind) =>
     {
-        triggerListeners.Clear();
-        side.SceneObject.GetComponents(triggerListeners);
-        if (side.AttachedBody is { } body && body.SceneObject != side.SceneObject) body.SceneObject.GetComponents(triggerListeners);
-        foreach (var l in triggerListeners)
+        if (kind == 0) l.OnTriggerEnter(other);
+        else if (kind == 1) l.OnTriggerStay(other);
+        else l.OnTriggerExit(other);
+    };
+
+    static readonly Action<ICollisionListener, Collision, int> CollisionCall = static (l, c, kind) =>
+    {
+        if (kind == 0) l.OnCollisionEnter(c);
+        else if (kind == 1) l.OnCollisionStay(c);
+        else l.OnCollisionExit(c);
+    };
+
+    /// <summary>Calls the listeners on a collider's object and on its body's object (kind 0 enter, 1 stay, 2 exit).</summary>
+    static void SendTo<TListener, TArg>(Collider side, List<TListener> listeners, TArg arg, int kind, Action<TListener, TArg, int> call, string what)
+        where TListener : class
+    {
+        listeners.Clear();
+        side.SceneObject.GetComponents(listeners);
+        if (side.AttachedBody is { } body && body.SceneObject != side.SceneObject) body.SceneObject.GetComponents(listeners);
+        foreach (var l in listeners)
         {
             if (l is Component { IsActiveAndEnabled: false }) continue;
-            try
-            {
-                if (kind == 0) l.OnTriggerEnter(arg);
-                else if (kind == 1) l.OnTriggerStay(arg);
-                else l.OnTriggerExit(arg);
-            }
-            catch (Exception e) { Log.Exception(e, ((Component)l).Name + " (" + l.GetType().Name + ").OnTrigger"); }
+            try { call(l, arg, kind); }
+            catch (Exception e) { Log.Exception(e, ((Component)(object)l).Name + " (" + l.GetType().Name + ")." + what); }
         }
     }
 
@@ -783,23 +796,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c.RelativeVelocity = pair.RelativeVelocity * -sign;
     }
 
-    void SendCollisionTo(Collider side, Collision c, int kind)
-    {
-        collisionListeners.Clear();
-        side.SceneObject.GetComponents(collisionListeners);
-        if (side.AttachedBody is { } body && body.SceneObject != side.SceneObject) body.SceneObject.GetComponents(collisionListeners);
-        foreach (var l in collisionListeners)
-        {
-            if (l is Component { IsActiveAndEnabled: false }) continue;
-            try
-            {
-                if (kind == 0) l.OnCollisionEnter(c);
-                else if (kind == 1) l.OnCollisionStay(c);
-                else l.OnCollisionExit(c);
-            }
-            catch (Exception e) { Log.Exception(e, ((Component)l).Name + " (" + l.GetType().Name + ").OnCollision"); }
-        }
-    }
+    void SendCollisionTo(Collider side, Collision c, int kind) => SendTo(side, collisionListeners, c, kind, CollisionCall, "OnCollision");
 
     // For the debug view and tests.
 

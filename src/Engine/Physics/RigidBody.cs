@@ -278,6 +278,9 @@ public sealed class RigidBody : Component
         if (!Collider.Finite(force)) { Refuse("force", force); return; }
         if (!Collider.Finite(position)) { Refuse("force position", position); return; }
         if (Live is not { } r) return;
+        // At a point, a change of velocity is one of momentum: it turns the body by its inertia.
+        if (mode == ForceMode.VelocityChange) { force *= mass; mode = ForceMode.Impulse; }
+        else if (mode == ForceMode.Acceleration) { force *= mass; mode = ForceMode.Force; }
         r.AddLinear(force, mode);
         r.AddAngular(Vector3.Cross(position - r.J.Position.ToEngine(), force), mode);
     }
@@ -407,27 +410,24 @@ internal sealed class BodyRecord
 
     public void AddLinear(Vector3 v, ForceMode mode)
     {
-        if (Owner.IsKinematic) return;
-        float dt = Time.FixedDeltaTime;
-        switch (mode)
-        {
-            case ForceMode.Force: LinearImpulse += v * dt; break;
-            case ForceMode.Impulse: LinearImpulse += v; break;
-            case ForceMode.VelocityChange: LinearDeltaV += v; break;
-            case ForceMode.Acceleration: LinearDeltaV += v * dt; break;
-        }
+        if (!Owner.IsKinematic) Accumulate(v, mode, ref LinearImpulse, ref LinearDeltaV);
     }
 
     public void AddAngular(Vector3 v, ForceMode mode)
     {
-        if (Owner.IsKinematic) return;
+        if (!Owner.IsKinematic) Accumulate(v, mode, ref AngularImpulse, ref AngularDeltaW);
+    }
+
+    /// <summary>Forces become impulses over the step; accelerations become velocity changes over the step.</summary>
+    static void Accumulate(Vector3 v, ForceMode mode, ref Vector3 impulse, ref Vector3 velocityChange)
+    {
         float dt = Time.FixedDeltaTime;
         switch (mode)
         {
-            case ForceMode.Force: AngularImpulse += v * dt; break;
-            case ForceMode.Impulse: AngularImpulse += v; break;
-            case ForceMode.VelocityChange: AngularDeltaW += v; break;
-            case ForceMode.Acceleration: AngularDeltaW += v * dt; break;
+            case ForceMode.Force: impulse += v * dt; break;
+            case ForceMode.Impulse: impulse += v; break;
+            case ForceMode.VelocityChange: velocityChange += v; break;
+            case ForceMode.Acceleration: velocityChange += v * dt; break;
         }
     }
 
