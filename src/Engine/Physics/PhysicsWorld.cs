@@ -273,6 +273,35 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rec.Shapes.Clear();
     }
 
+    readonly List<Arbiter> arbiterScratch = new();
+
+    /// <summary>
+    /// A collider moved to another layer: contacts its new layer may not have end now (Jitter2 keeps a
+    /// pair it accepted, and a sleeping body would not notice), and its body wakes up.
+    /// </summary>
+    void LayerChanged(ColliderRecord rec, int layer)
+    {
+        rec.Layer = layer;
+        var j = rec.Body?.Live?.J ?? rec.StaticBody;
+        if (j == null) return;
+        if (j.MotionType != MotionType.Static) j.SetActivationState(true);
+        arbiterScratch.Clear();
+        foreach (var a in j.Contacts)
+        {
+            ref var cd = ref a.Handle.Data;
+            if (ShapeById(cd.Key.Key1) is IColliderShape s1 && ShapeById(cd.Key.Key2) is IColliderShape s2
+                && (s1.Owner.record == rec || s2.Owner.record == rec)
+                && s1.Owner.record is { } r1 && s2.Owner.record is { } r2 && !LayersCollide(r1.Layer, r2.Layer))
+                arbiterScratch.Add(a);
+        }
+        foreach (var a in arbiterScratch)
+        {
+            if (a.Body1.MotionType != MotionType.Static) a.Body1.SetActivationState(true);
+            if (a.Body2.MotionType != MotionType.Static) a.Body2.SetActivationState(true);
+            J.Remove(a);
+        }
+    }
+
     internal void RememberShape(RigidBodyShape s) => shapes[s.ShapeId] = s;
     internal void ForgetShape(RigidBodyShape s) => shapes.Remove(s.ShapeId);
 
@@ -368,7 +397,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         CompleteQueries();
         foreach (var b in bodies) b.BeforeStep(dt);
         foreach (var c in colliders.Values)
-            if (c.Live is { } rec) { rec.Material = c.Material; rec.Layer = c.SceneObject.Layer; }
+            if (c.Live is { } rec)
+            {
+                rec.Material = c.Material;
+                if (rec.Layer != c.SceneObject.Layer) LayerChanged(rec, c.SceneObject.Layer);
+            }
         (triggersNow, triggersPrev) = (triggersPrev, triggersNow);
         triggersNow.Clear();
         long b0 = MeasureAllocations ? GC.GetTotalAllocatedBytes(true) : 0;
@@ -515,10 +548,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
             {
                 var ra = ca.Owner.record;
                 var rb = cb.Owner.record;
-                if (ra != null && rb != null && (ra.IsTrigger || rb.IsTrigger))
+                if (ra != null && rb != null)
                 {
-                    if (penetration >= 0f) w.RecordTrigger(ra.IsTrigger ? ra : rb, ra.IsTrigger ? rb : ra);
-                    return false;
+                    // The broad phase keeps a pair it accepted once; a layer changed since (a car turned
+                    // ghost) must stop its contacts at once.
+                    if (!w.LayersCollide(ra.Layer, rb.Layer)) return false;
+                    if (ra.IsTrigger || rb.IsTrigger)
+                    {
+                        if (penetration >= 0f) w.RecordTrigger(ra.IsTrigger ? ra : rb, ra.IsTrigger ? rb : ra);
+                        return false;
+                    }
                 }
             }
             return w.edgeFilter.Filter(a, b, ref pA, ref pB, ref normal, ref penetration);

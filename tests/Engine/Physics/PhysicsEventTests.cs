@@ -144,4 +144,43 @@ public class PhysicsEventTests
         Assert.True(blocks[0].Velocity.Z > 4.9f, "on ice: " + blocks[0].Velocity);
         Assert.True(blocks[1].Velocity.Z < 0.1f, "on rough ground: " + blocks[1].Velocity);
     }
+
+    [Fact]
+    public void ABodyTurnedToAnIgnoredLayerWhileTouchingStopsColliding()
+    {
+        using var t = new TestHost(0.02f);
+        Physics.IgnoreLayerCollision(9, 10);
+        var floor = new SceneObject("floor") { Layer = 9 };
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        var car = new SceneObject("car") { Layer = 9 };
+        car.Transform.Position = new Vector3(0, 0.5f, 0);
+        car.AddComponent<BoxCollider>();
+        var body = car.AddComponent<RigidBody>();
+        var rec = car.AddComponent<Recorder>();
+        t.RunFrames(50);
+        Assert.Equal(0.5f, car.Transform.Position.Y, 2);
+        car.Layer = 10; // ghost: the floor no longer holds it
+        t.RunFrames(50);
+        Assert.True(car.Transform.Position.Y < -1f, "fell through: " + car.Transform.Position);
+        Assert.Equal(["collision enter floor", "collision exit floor"], rec.Events);
+    }
+
+    [Fact]
+    public void ABodyAsleepInsideATriggerStaysInside()
+    {
+        using var t = new TestHost(0.02f);
+        var floor = new SceneObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        var zone = Gate(new Vector3(0, 1, 0), 4f);
+        var crate = new SceneObject("crate");
+        crate.Transform.Position = new Vector3(0, 0.5f, 0);
+        crate.AddComponent<BoxCollider>();
+        var body = crate.AddComponent<RigidBody>();
+        t.RunUntil(() => body.IsSleeping, 1000);
+        Assert.True(body.IsSleeping);
+        t.RunFrames(100);
+        Assert.Equal(["trigger enter crate"], zone.Events);
+    }
 }
