@@ -138,7 +138,8 @@ public sealed class ScrollView : Component, IPotentialDragHandler, IBeginDragHan
         if (Movement != ScrollMovement.Unrestricted) n = Mathx.Clamp01(n);
         var v = ViewBounds(); var c = ContentBounds();
         float vs = axis == 0 ? v.Width : v.Height, cs = axis == 0 ? c.Width : c.Height;
-        float range = MathF.Max(0f, cs - vs);
+        float range = cs - vs;
+        if (range <= 1e-4f) return; // it fits: nothing to scroll
         float vmin = axis == 0 ? v.X : v.Y, cmin = axis == 0 ? c.X : c.Y;
         float delta = (vmin - n * range) - cmin;
         if (MathF.Abs(delta) < 1e-4f) return;

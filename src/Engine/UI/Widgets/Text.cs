@@ -151,7 +151,7 @@ public sealed class Text : Visual
                     // Break after the last space: the word moves down whole.
                     int breakAt = lastSpace + 1;
                     EndLine(lineStart, lastSpace, xAtSpace);
-                    float shift = CaretAt(breakAt);
+                    float shift = breakAt < caretX.Count ? caretX[breakAt] : x; // the word may start at this very character
                     RebaseCarets(breakAt, i, lines.Count);
                     x -= shift;
                     lineStart = breakAt;
@@ -176,8 +176,6 @@ public sealed class Text : Visual
         caretLine.Add(lines.Count - 1);
         return lines;
     }
-
-    float CaretAt(int index) => index < caretX.Count ? caretX[index] : 0f;
 
     void RebaseCarets(int from, int to, int line)
     {
