@@ -140,7 +140,9 @@ public class LayoutRectTests
         Assert.False(c.layoutDirty || c.visualDirty);
         var list = c.draws.Commands;
         var first = list[0];
+        long passes = UserInterface.LayoutPasses, builds = UserInterface.DrawBuilds;
         host.RunFrames(3);
+        Assert.Equal((passes, builds), (UserInterface.LayoutPasses, UserInterface.DrawBuilds));
         Assert.Equal(first.Position.A, c.draws.Commands[0].Position.A);
         img.Color = Color.Red;
         Assert.True(c.visualDirty);

@@ -386,6 +386,9 @@ public sealed class LayoutRect : Component
 
     internal bool IsLaidOut => laidOut;
 
+    /// <summary>Where the pivot goes in the parent's space: the last layout's anchor point plus the anchored position (valid at once after a move).</summary>
+    internal Vector2 PivotPosition => anchorReference + anchoredPosition;
+
     /// <summary>The rectangle as the layout pass left it (no layout triggered).</summary>
     internal Rect RawRect => rect;
 

@@ -161,9 +161,16 @@ public sealed class UserInterface : IEngineSystem, IOverlay
 
     // Layout.
 
+    /// <summary>Layout passes run so far (tests and benchmarks check that unchanged frames run none).</summary>
+    internal static long LayoutPasses;
+
+    /// <summary>Drawing rebuilds so far.</summary>
+    internal static long DrawBuilds;
+
     /// <summary>Lays out one canvas: sizes bottom-up, then rectangles top-down, one axis after the other.</summary>
     internal static void UpdateCanvas(Canvas c)
     {
+        LayoutPasses++;
         c.layoutDirty = false;
         c.visualDirty = true;
         var root = c.GetComponent<LayoutRect>();
@@ -260,6 +267,7 @@ public sealed class UserInterface : IEngineSystem, IOverlay
 
     void BuildDraws(Canvas c)
     {
+        DrawBuilds++;
         c.visualDirty = false;
         c.draws.Clear();
         c.hits.Clear();

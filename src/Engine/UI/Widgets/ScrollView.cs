@@ -73,13 +73,16 @@ public sealed class ScrollView : Component, IPotentialDragHandler, IBeginDragHan
 
     // Geometry, in the viewport's space.
 
-    Rect ViewBounds() => Viewport.Rect;
+    // Moving the content changes no size, so the last layout's rectangles serve without laying out again.
+    static Rect Laid(LayoutRect r) => r.IsLaidOut ? r.RawRect : r.Rect;
+
+    Rect ViewBounds() => Laid(Viewport);
 
     Rect ContentBounds()
     {
         if (content == null) return default;
-        var r = content.Rect;
-        var p = content.Transform.LocalPosition;
+        var r = Laid(content);
+        var p = content.PivotPosition;
         var s = content.Transform.LocalScale;
         // The content is the viewport's child: its rectangle moved by its local position.
         return new Rect(p.X + r.X * s.X, p.Y + r.Y * s.Y, r.Width * s.X, r.Height * s.Y);
@@ -235,10 +238,22 @@ public sealed class ScrollView : Component, IPotentialDragHandler, IBeginDragHan
         MoveContent(delta);
     }
 
+    Vector2 barsFor;
+
     protected override void OnLateUpdate()
     {
         if (content == null) return;
         float dt = Time.UnscaledDeltaTime;
+        // The bars follow a change of the content's or the viewport's size (a new layout).
+        if (hBar != null || vBar != null)
+        {
+            var sizes = new Vector2(content.Rect.Height + content.Rect.Width * 7919f, Viewport.Rect.Height + Viewport.Rect.Width * 7919f);
+            if (sizes != barsFor)
+            {
+                barsFor = sizes;
+                UpdateBars();
+            }
+        }
         if (dragging)
         {
             // Velocity from the last frame's movement feeds the coast after letting go.
