@@ -21,6 +21,15 @@ public static class UiScenes
         public int Clicks;
     }
 
+    /// <summary>A canvas on a 1280×720 screen at one pixel per unit, so canvas units are screen pixels.</summary>
+    public static ScreenNode PixelCanvas(int sortOrder = 0)
+    {
+        Screen.SetSize(1280, 720);
+        var root = ScreenBuilder.Canvas("Canvas " + sortOrder, sortOrder: sortOrder);
+        root.Get<Canvas>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        return root;
+    }
+
     /// <summary>A checker texture (icons and pictures for tests).</summary>
     public static Texture Checker(int size, Color a, Color b, int cells = 4)
     {

@@ -4,13 +4,7 @@ namespace Apexline.Tests.Engine.UI;
 
 public class LayoutGroupTests
 {
-    static ScreenNode Canvas()
-    {
-        Screen.SetSize(1280, 720);
-        var root = ScreenBuilder.Canvas("C");
-        root.Get<Canvas>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
-        return root;
-    }
+    static ScreenNode Canvas(int sortOrder = 0) => UiScenes.PixelCanvas(sortOrder);
 
     [Fact]
     public void VerticalGroupStacksChildrenFromTheTopAndSharesFlexibleSpace()

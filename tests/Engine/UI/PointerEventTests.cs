@@ -4,14 +4,7 @@ namespace Apexline.Tests.Engine.UI;
 
 public class PointerEventTests
 {
-    /// <summary>A canvas at 1280×720 with a pixel-for-pixel scale, so canvas units are screen pixels.</summary>
-    static ScreenNode Canvas(int sortOrder = 0)
-    {
-        Screen.SetSize(1280, 720);
-        var root = ScreenBuilder.Canvas("C" + sortOrder, sortOrder: sortOrder);
-        root.Get<Canvas>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
-        return root;
-    }
+    static ScreenNode Canvas(int sortOrder = 0) => UiScenes.PixelCanvas(sortOrder);
 
     static Image Box(ScreenNode parent, string name, float x, float y, float w = 100, float h = 100)
     {

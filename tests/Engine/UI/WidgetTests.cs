@@ -4,13 +4,7 @@ namespace Apexline.Tests.Engine.UI;
 
 public class WidgetTests
 {
-    static ScreenNode Canvas()
-    {
-        Screen.SetSize(1280, 720);
-        var root = ScreenBuilder.Canvas("C");
-        root.Get<Canvas>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
-        return root;
-    }
+    static ScreenNode Canvas(int sortOrder = 0) => UiScenes.PixelCanvas(sortOrder);
 
     [Theory]
     [InlineData(0f, 10f, false, 12f, 10f)]
