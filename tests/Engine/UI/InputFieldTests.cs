@@ -71,6 +71,8 @@ public class InputFieldTests
     public void ClipboardCopiesCutsAndPastesWithinTheLimit()
     {
         using var host = new TestHost();
+        // A window test earlier in the run leaves its window's clipboard installed: use one of our own.
+        Application.SetClipboard(new MemoryClipboard());
         var input = new UiInput(host);
         var f = Field(ContentType.IntegerNumber, 8);
         host.RunFrames(1);
