@@ -125,7 +125,10 @@ public sealed class GameSettings : AssetSingleton<GameSettings>
     public static string GetCarClassNameFull(int i) => I!.classes[i].nameFull;
     public static int GetRandomCarClass() => EngineRandom.Range(0, I!.classes.Length);
 
-    /// <summary>The ground type of a physics material (by its name); the default type for none or an unknown one.</summary>
+    /// <summary>The ground type of a physics material; the default type for none or an unknown one.</summary>
+    public GroundType GetGroundType(PhysicsMaterial? mat) => GetGroundType(mat?.Name);
+
+    /// <summary>The ground type of a physics material by its name (ground types name their material).</summary>
     public GroundType GetGroundType(string? physicsMaterial)
     {
         if (groundProperties == null || groundProperties.Count == 0) BuildGroundProperties();

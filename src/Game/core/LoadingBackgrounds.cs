@@ -1,3 +1,5 @@
+using Apexline.Engine.UI;
+
 namespace Apexline.Game.Core;
 
 /// <summary>
@@ -8,9 +10,9 @@ public static class LoadingBackgrounds
 {
     public const int Width = 480, Height = 270;
 
-    static FlatSprite[]? made;
+    static Sprite[]? made;
 
-    public static FlatSprite[] All => made ??= [new(Dusk()), new(Night()), new(Stripes())];
+    public static Sprite[] All => made ??= [Sprite.Whole(Dusk()), Sprite.Whole(Night()), Sprite.Whole(Stripes())];
 
     static Texture Paint(string name, Func<float, float, Color> shade)
     {

@@ -1,3 +1,5 @@
+using Apexline.Engine.UI;
+
 namespace Apexline.Game.Core;
 
 /// <summary>
@@ -10,12 +12,15 @@ public sealed class UILoadingRandomBackground : Component
     /// <summary>Whether saved photos may serve as background (the LoadingScreenshots setting).</summary>
     public static bool useScreenshots = true;
 
-    public FlatImage? imgBackground;
-    public FlatImage? imgLogo;
-    public FlatSprite[] loadingScreens = [];
+    /// <summary>The background picture, stretched over the screen.</summary>
+    public Image? imgBackground;
+    /// <summary>The logo shown over a photo.</summary>
+    public Image? imgLogo;
+    /// <summary>The built-in pictures.</summary>
+    public Sprite[] loadingScreens = [];
 
     // Photos already decoded, by file, so changing scenes again does not decode them again.
-    static readonly Dictionary<string, (DateTime Written, FlatSprite Sprite)> Photos = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, (DateTime Written, Sprite Sprite)> Photos = new(StringComparer.Ordinal);
 
     protected override void OnCreated() => useScreenshots = GameSettings.LoadingScreenshots;
 
@@ -67,13 +72,14 @@ public sealed class UILoadingRandomBackground : Component
         return null;
     }
 
-    static FlatSprite? LoadPhoto(string file)
+    static Sprite? LoadPhoto(string file)
     {
         var written = File.GetLastWriteTimeUtc(file);
         if (Photos.TryGetValue(file, out var known) && known.Written == written) return known.Sprite;
         var tex = ImageFiles.LoadTexture(file);
         if (tex == null) return null;
-        var sprite = new FlatSprite(tex, 100f);
+        // The whole picture, pivot at its centre, 100 pixels per unit.
+        var sprite = Sprite.Create(tex, new Rect(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f), 100f);
         Photos[file] = (written, sprite);
         return sprite;
     }
@@ -84,9 +90,9 @@ public sealed class UILoadingRandomBackground : Component
         SetLogo(false);
     }
 
-    void SetBackground(FlatSprite s)
+    void SetBackground(Sprite s)
     {
-        if (imgBackground != null) imgBackground.sprite = s;
+        if (imgBackground != null) imgBackground.Sprite = s;
     }
 
     void SetLogo(bool shown)
@@ -97,11 +103,14 @@ public sealed class UILoadingRandomBackground : Component
     /// <summary>Grows the background beyond the screen along one axis so it covers the screen at its own aspect.</summary>
     public void FitToScreen()
     {
-        if (imgBackground?.sprite is not { } s) return;
-        float a = (float)s.Width / s.Height;
+        if (imgBackground?.Sprite is not { } s) return;
+        // The canvas may have just been switched on: lay it out so its scale is current.
+        Canvas.ForceUpdateCanvases();
+        float a = (float)s.Texture.Width / s.Texture.Height;
         float sw = Screen.Width, sh = Screen.Height;
         float k = Transform.LossyScale.X;
-        imgBackground.sizeDelta = a > sw / sh
+        if (!(k > 0f)) k = 1f;
+        imgBackground.Rect.SizeDelta = a > sw / sh
             ? new Vector2((a * sh - sw) / k, 0f)
             : new Vector2(0f, (sw / a - sh) / k);
     }

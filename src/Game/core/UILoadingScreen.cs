@@ -1,3 +1,5 @@
+using Apexline.Engine.UI;
+
 namespace Apexline.Game.Core;
 
 /// <summary>
@@ -9,21 +11,22 @@ public sealed class UILoadingScreen : Component
     /// <summary>Speed of the bar: fill per real second.</summary>
     public const float FillSpeed = 5f;
 
-    public FlatImage? imgLoadingBar;
+    /// <summary>The bar: a filled image.</summary>
+    public Image? imgLoadingBar;
     public SceneObject[] enableOnLoad = [];
 
     /// <summary>The target fill, 0..1.</summary>
     public float f;
 
-    public float Fill => imgLoadingBar?.fillAmount ?? 0f;
+    public float Fill => imgLoadingBar?.FillAmount ?? 0f;
 
     public bool IsShown => SceneObject.ActiveSelf;
 
     protected override void OnUpdate()
     {
-        if (imgLoadingBar == null || f <= imgLoadingBar.fillAmount) return;
+        if (imgLoadingBar == null || f <= imgLoadingBar.FillAmount) return;
         // Real time: the bar runs while a scene change has set the time scale to 0.
-        imgLoadingBar.fillAmount = MathF.Min(f, imgLoadingBar.fillAmount + FillSpeed * Time.UnscaledDeltaTime);
+        imgLoadingBar.FillAmount = MathF.Min(f, imgLoadingBar.FillAmount + FillSpeed * Time.UnscaledDeltaTime);
     }
 
     public void SetProgress(float p) => f = p;
@@ -32,7 +35,7 @@ public sealed class UILoadingScreen : Component
     public void Toggle(bool b)
     {
         SceneObject.SetActive(b);
-        if (imgLoadingBar != null) imgLoadingBar.fillAmount = 0f;
+        if (imgLoadingBar != null) imgLoadingBar.FillAmount = 0f;
         f = 0f;
         foreach (var o in enableOnLoad)
             if (SceneObject.IsAlive(o)) o.SetActive(b);

@@ -1,3 +1,4 @@
+using Apexline.Engine.UI;
 using SerializationCustom;
 using StrataUtils.Runtime;
 
@@ -33,39 +34,42 @@ public static class UtilityTemplate
     {
         var o = new SceneObject("LoadingScreen", parent);
         o.SetActive(false);
-        o.AddComponent<FlatCanvas>().order = 1000;
+        var screenNode = ScreenBuilder.Wrap(o);
+        o.AddComponent<Canvas>().SortOrder = 1000; // over every screen of the game
         var screen = o.AddComponent<UILoadingScreen>();
 
-        var bgObject = new SceneObject("Background", o.Transform);
-        var bg = bgObject.AddComponent<FlatImage>();
-        background = bgObject.AddComponent<UILoadingRandomBackground>();
-        background.imgBackground = bg;
-        background.loadingScreens = LoadingBackgrounds.All;
-        bg.sprite = background.loadingScreens[0];
+        UILoadingRandomBackground? bg = null;
+        screenNode.Image("Background", LoadingBackgrounds.All[0], build: b =>
+        {
+            b.Fill();
+            b.Get<Image>().PreserveAspect = false; // fitted by its size instead, to cover the screen
+            bg = b.Object.AddComponent<UILoadingRandomBackground>();
+            bg.imgBackground = b.Get<Image>();
+            bg.loadingScreens = LoadingBackgrounds.All;
+            b.Image("Logo", color: new Color(0f, 0f, 0f, 0.55f), build: logo =>
+            {
+                logo.Anchors(new Vector2(0.3f, 0.8f), new Vector2(0.7f, 0.94f));
+                logo.Label("Name", GameName, 72f, Alignment.MiddleCenter, build: l => l.Fill());
+                bg.imgLogo = logo.Get<Image>();
+                logo.Object.SetActive(false);
+            });
+        });
+        background = bg!;
 
-        var logo = new SceneObject("Logo", bgObject.Transform).AddComponent<FlatImage>();
-        logo.color = new Color(0f, 0f, 0f, 0.55f);
-        logo.anchorMin = new Vector2(0.3f, 0.78f);
-        logo.anchorMax = new Vector2(0.7f, 0.92f);
-        var logoText = new SceneObject("LogoText", logo.Transform).AddComponent<FlatText>();
-        logoText.text = GameName;
-        logoText.size = 48f;
-        logoText.anchor = new Vector2(0.5f, 0.85f);
-        logo.SceneObject.SetActive(false);
-        background.imgLogo = logo;
-
-        var barBack = new SceneObject("BarBack", o.Transform).AddComponent<FlatImage>();
-        barBack.color = new Color(0f, 0f, 0f, 0.6f);
-        barBack.anchorMin = new Vector2(0.1f, 0.06f);
-        barBack.anchorMax = new Vector2(0.9f, 0.06f);
-        barBack.sizeDelta = new Vector2(8f, 20f);
-        var bar = new SceneObject("Bar", barBack.Transform).AddComponent<FlatImage>();
-        bar.color = new Color(1f, 0.75f, 0.15f);
-        bar.anchorMin = barBack.anchorMin;
-        bar.anchorMax = barBack.anchorMax;
-        bar.sizeDelta = new Vector2(0f, 12f);
-        bar.fillAmount = 0f;
-        screen.imgLoadingBar = bar;
+        screenNode.Image("BarBack", color: new Color(0f, 0f, 0f, 0.6f), build: back =>
+        {
+            back.Anchors(new Vector2(0.1f, 0.045f), new Vector2(0.9f, 0.075f));
+            back.Image("Bar", color: new Color(1f, 0.75f, 0.15f), build: bar =>
+            {
+                bar.Fill(5f);
+                var img = bar.Get<Image>();
+                img.Type = ImageType.Filled;
+                img.FillMethod = FillMethod.Horizontal;
+                img.FillOrigin = 0;
+                img.FillAmount = 0f;
+                screen.imgLoadingBar = img;
+            });
+        });
         return screen;
     }
 }

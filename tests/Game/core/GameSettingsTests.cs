@@ -158,7 +158,8 @@ public class GameSettingsTests
         Assert.Equal(2, grass.index);
         Assert.Equal(new Vector2(0.75f, 1f), grass.uvCoordinates[3]);
         Assert.Same(s.groundTypeDefault, s.GetGroundType("Ice"));
-        Assert.Same(s.groundTypeDefault, s.GetGroundType(null));
+        Assert.Same(s.groundTypeDefault, s.GetGroundType((string?)null));
+        Assert.Equal(1, s.GetGroundType(new PhysicsMaterial("Kerb")).index);
         Assert.Equal(s.tyreOptions[^1], s.GetTyreOption(99));
         Assert.Equal(s.tyreOptions[0], s.GetTyreOption(-1));
         Assert.Equal(GameSettings.GameMode.Drag, GameSettings.GameMode.Drag);

@@ -1,3 +1,4 @@
+using Apexline.Engine.UI;
 using Apexline.Game.Core;
 
 namespace Apexline.Tests.Game.Core;
@@ -56,11 +57,11 @@ public class UILoadingScreenTests
     {
         public readonly TestHost Host = new();
         public readonly UILoadingRandomBackground Background;
-        public readonly FlatImage Image, Logo;
+        public readonly Image Image, Logo;
 
-        public Backdrop(bool toMenu = true)
+        public Backdrop(bool toMenu = true, int width = 1280, int height = 720)
         {
-            Apexline.Engine.Screen.SetSize(1280, 720);
+            Apexline.Engine.Screen.SetSize(width, height);
             Host.StartGame();
             if (toMenu) Host.RunUntil(() => Utils.GetSceneName() == "MainMenu", 600);
             Background = Utils.I!.loadingScreen!.GetComponentInChildren<UILoadingRandomBackground>(true)!;
@@ -69,14 +70,18 @@ public class UILoadingScreenTests
             Directory.CreateDirectory(UILoadingRandomBackground.PhotoFolder);
         }
 
-        public bool ShowsBuiltIn => Background.loadingScreens.Contains(Image.sprite);
+        public bool ShowsBuiltIn => Background.loadingScreens.Contains(Image.Sprite);
 
         public void Photo(string name, int w = 40, int h = 20) =>
             ImageFiles.Save(Path.Combine(UILoadingRandomBackground.PhotoFolder, name), Enumerable.Repeat((byte)200, w * h * 4).ToArray(), w, h);
 
         public void File(string name, string text = "x") => System.IO.File.WriteAllText(Path.Combine(UILoadingRandomBackground.PhotoFolder, name), text);
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose()
+        {
+            Host.Dispose();
+            Apexline.Engine.Screen.SetSize(1280, 720);
+        }
     }
 
     [Fact]
@@ -90,7 +95,7 @@ public class UILoadingScreenTests
         b.Background.OnLoadStart();
         Assert.True(b.ShowsBuiltIn);
         Assert.False(b.Logo.SceneObject.ActiveSelf);
-        Assert.Equal(Vector2.Zero, b.Image.sizeDelta);
+        Assert.Equal(Vector2.Zero, b.Image.Rect.SizeDelta);
     }
 
     [Fact]
@@ -98,9 +103,9 @@ public class UILoadingScreenTests
     {
         using var b = new Backdrop(toMenu: false);
         b.Photo("shot.png");
-        var before = b.Image.sprite;
+        var before = b.Image.Sprite;
         b.Background.OnLoadStart();
-        Assert.Same(before, b.Image.sprite);
+        Assert.Same(before, b.Image.Sprite);
     }
 
     [Fact]
@@ -132,7 +137,7 @@ public class UILoadingScreenTests
             EngineRandom.InitState(seed);
             b.Background.OnLoadStart();
             Assert.False(b.ShowsBuiltIn);
-            Assert.Equal(32, b.Image.sprite!.Width);
+            Assert.Equal(32, b.Image.Sprite!.Texture.Width);
             Assert.True(b.Logo.SceneObject.ActiveSelf);
         }
     }
@@ -148,20 +153,22 @@ public class UILoadingScreenTests
     }
 
     [Theory]
-    [InlineData(400, 100, 1f, 1600f, 0f)] // wider than the screen: grows sideways to a x screen height
-    [InlineData(100, 400, 1f, 0f, 4400f)] // taller: grows upwards to screen width / a
-    [InlineData(400, 100, 2f, 800f, 0f)] // in canvas units: divided by the canvas scale
-    [InlineData(1600, 900, 1f, 0f, 0f)] // the screen's own shape fits as it is
-    public void ThePhotoCoversTheScreenWithoutDistortion(int w, int h, float scale, float dx, float dy)
+    [InlineData(400, 100, 1920, 1080, 2400f, 0f)] // wider than the screen: grows sideways to a x screen height
+    [InlineData(100, 400, 1920, 1080, 0f, 6600f)] // taller: grows upwards to screen width / a
+    [InlineData(400, 100, 960, 540, 2400f, 0f)] // in canvas units, at the canvas's half scale
+    [InlineData(1600, 900, 1920, 1080, 0f, 0f)] // the screen's own shape fits as it is
+    public void ThePhotoCoversTheScreenWithoutDistortion(int w, int h, int screenW, int screenH, float dx, float dy)
     {
-        using var b = new Backdrop();
+        using var b = new Backdrop(width: screenW, height: screenH);
         b.Photo("shot.png", w, h);
-        b.Background.SceneObject.Transform.Root.LocalScale = new Vector3(scale);
+        Utils.I!.loadingScreen!.Toggle(true);
         b.Background.OnLoadStart();
-        Assert.Equal(dx, b.Image.sizeDelta.X, 2);
-        Assert.Equal(dy, b.Image.sizeDelta.Y, 2);
-        var r = b.Image.ScreenRect(1280, 720, scale);
-        Assert.Equal((float)w / h, r.Width / r.Height, 3);
-        Assert.True(r.Width >= 1279.9f && r.Height >= 719.9f);
+        Assert.Equal(dx, b.Image.Rect.SizeDelta.X, 1);
+        Assert.Equal(dy, b.Image.Rect.SizeDelta.Y, 1);
+        Canvas.ForceUpdateCanvases();
+        var r = b.Image.Rect.ScreenRect;
+        Assert.Equal((float)w / h, r.Width / r.Height, 2);
+        Assert.True(r.Width >= screenW - 0.5f && r.Height >= screenH - 0.5f, r.ToString());
+        Assert.Equal(new Vector2(screenW / 2f, screenH / 2f), r.Center);
     }
 }
