@@ -191,183 +191,74 @@ public sealed class GameSettings : AssetSingleton<GameSettings>
     }
 
     // Device preferences. Inverted booleans are stored as 0 for true, so an absent key reads true.
+    // Setters store the value, then tell what depends on it at once.
 
     static bool GetInverted(string key) => Preferences.GetInt(key, 0) == 0;
-    static void SetInverted(string key, bool value) => Preferences.SetInt(key, value ? 0 : 1);
+
+    static void Store(string key, int value, Action? then = null)
+    {
+        Preferences.SetInt(key, value);
+        then?.Invoke();
+    }
+
+    static void StoreInverted(string key, bool value, Action then) => Store(key, value ? 0 : 1, then);
+
+    static void ControlsChanged() => UIPlayerControls.I?.SettingsChanged();
+    static void AssistsChanged() => GameManagerBase.I?.DrivingAssistsChanged();
 
     /// <summary>0: kilometres and km/h; 1: miles and mph.</summary>
-    public static int DistanceUnit { get => Preferences.GetInt("S_D_U", 0); set => Preferences.SetInt("S_D_U", value); }
+    public static int DistanceUnit { get => Preferences.GetInt("S_D_U", 0); set => Store("S_D_U", value); }
 
     /// <summary>The graphics preset index (clamp it where it indexes presets).</summary>
-    public static int GraphicsLevel { get => Preferences.GetInt("S_G_L", 2); set => Preferences.SetInt("S_G_L", value); }
+    public static int GraphicsLevel { get => Preferences.GetInt("S_G_L", 2); set => Store("S_G_L", value); }
 
     /// <summary>1: the minimap turns with the car; any other value: fixed.</summary>
-    public static int MinimapRot
-    {
-        get => Preferences.GetInt("M_R", 1);
-        set
-        {
-            Preferences.SetInt("M_R", value);
-            UIMinimap.I?.SettingsChanged();
-        }
-    }
+    public static int MinimapRot { get => Preferences.GetInt("M_R", 1); set => Store("M_R", value, () => UIMinimap.I?.SettingsChanged()); }
 
     /// <summary>0: the racing line is shown; any other value: hidden.</summary>
-    public static int RacingLineEnabled
-    {
-        get => Preferences.GetInt("M_RL", 0);
-        set
-        {
-            Preferences.SetInt("M_RL", value);
-            RacingLine.I?.SettingsChanged();
-        }
-    }
+    public static int RacingLineEnabled { get => Preferences.GetInt("M_RL", 0); set => Store("M_RL", value, () => RacingLine.I?.SettingsChanged()); }
 
     /// <summary>0: names and icons over the cars are shown; any other value: hidden.</summary>
-    public static int PlayerIcons
-    {
-        get => Preferences.GetInt("M_PL", 0);
-        set
-        {
-            Preferences.SetInt("M_PL", value);
-            UIPlayingPlayerNames.I?.OnSettingsChanged();
-        }
-    }
+    public static int PlayerIcons { get => Preferences.GetInt("M_PL", 0); set => Store("M_PL", value, () => UIPlayingPlayerNames.I?.OnSettingsChanged()); }
 
     /// <summary>Sound volume, 0 to 100.</summary>
-    public static int VolumeSounds { get => Preferences.GetInt("S_V_S", 50); set => Preferences.SetInt("S_V_S", value); }
+    public static int VolumeSounds { get => Preferences.GetInt("S_V_S", 50); set => Store("S_V_S", value); }
 
     /// <summary>Music volume, 0 to 100.</summary>
-    public static int VolumeMusic { get => Preferences.GetInt("S_V_M", 50); set => Preferences.SetInt("S_V_M", value); }
+    public static int VolumeMusic { get => Preferences.GetInt("S_V_M", 50); set => Store("S_V_M", value); }
 
     /// <summary>Whether saved photos may be loading backgrounds.</summary>
-    public static bool LoadingScreenshots
-    {
-        get => GetInverted("S_LS");
-        set
-        {
-            SetInverted("S_LS", value);
-            UILoadingRandomBackground.useScreenshots = value;
-        }
-    }
+    public static bool LoadingScreenshots { get => GetInverted("S_LS"); set => StoreInverted("S_LS", value, () => UILoadingRandomBackground.useScreenshots = value); }
 
     /// <summary>The on-screen control scheme (clamp it where it indexes schemes).</summary>
-    public static int Controls
-    {
-        get => Preferences.GetInt("S_C", 0);
-        set
-        {
-            Preferences.SetInt("S_C", value);
-            UIPlayerControls.I?.SettingsChanged();
-        }
-    }
+    public static int Controls { get => Preferences.GetInt("S_C", 0); set => Store("S_C", value, ControlsChanged); }
 
     /// <summary>With tilt steering, the tilt also turns the camera.</summary>
-    public static bool TiltSteerRotCam
-    {
-        get => GetInverted("S_TS_RC");
-        set
-        {
-            SetInverted("S_TS_RC", value);
-            UIControlsSteeringTilt.RotateCamera = value;
-        }
-    }
+    public static bool TiltSteerRotCam { get => GetInverted("S_TS_RC"); set => StoreInverted("S_TS_RC", value, () => UIControlsSteeringTilt.RotateCamera = value); }
 
-    public static int ControlsSensitivity
-    {
-        get => Preferences.GetInt("S_C_S", 0);
-        set
-        {
-            Preferences.SetInt("S_C_S", value);
-            UIPlayerControls.I?.SettingsChanged();
-        }
-    }
+    public static int ControlsSensitivity { get => Preferences.GetInt("S_C_S", 0); set => Store("S_C_S", value, ControlsChanged); }
 
-    public static int ControlsSensitivityHighSpeed
-    {
-        get => Preferences.GetInt("S_C_SHS", 10);
-        set
-        {
-            Preferences.SetInt("S_C_SHS", value);
-            UIPlayerControls.I?.SettingsChanged();
-        }
-    }
+    public static int ControlsSensitivityHighSpeed { get => Preferences.GetInt("S_C_SHS", 10); set => Store("S_C_SHS", value, ControlsChanged); }
 
-    public static bool AutoShift
-    {
-        get => GetInverted("S_C_SHIFT");
-        set
-        {
-            SetInverted("S_C_SHIFT", value);
-            UIPlayerControls.I?.SettingsChanged();
-        }
-    }
+    public static bool AutoShift { get => GetInverted("S_C_SHIFT"); set => StoreInverted("S_C_SHIFT", value, ControlsChanged); }
 
     /// <summary>Traction-control level 0..2.</summary>
-    public static int AssistsTCS
-    {
-        get => Preferences.GetInt("S_A_T", 2);
-        set
-        {
-            Preferences.SetInt("S_A_T", value);
-            GameManagerBase.I?.DrivingAssistsChanged();
-        }
-    }
+    public static int AssistsTCS { get => Preferences.GetInt("S_A_T", 2); set => Store("S_A_T", value, AssistsChanged); }
 
     /// <summary>Anti-lock braking level 0..2.</summary>
-    public static int AssistsABS
-    {
-        get => Preferences.GetInt("S_A_A", 2);
-        set
-        {
-            Preferences.SetInt("S_A_A", value);
-            GameManagerBase.I?.DrivingAssistsChanged();
-        }
-    }
+    public static int AssistsABS { get => Preferences.GetInt("S_A_A", 2); set => Store("S_A_A", value, AssistsChanged); }
 
     /// <summary>Stability-control level 0..2.</summary>
-    public static int AssistsESP
-    {
-        get => Preferences.GetInt("S_A_E", 2);
-        set
-        {
-            Preferences.SetInt("S_A_E", value);
-            GameManagerBase.I?.DrivingAssistsChanged();
-        }
-    }
+    public static int AssistsESP { get => Preferences.GetInt("S_A_E", 2); set => Store("S_A_E", value, AssistsChanged); }
 
     /// <summary>Camera shake strength; 10 is full shake.</summary>
-    public static int CameraShake
-    {
-        get => Preferences.GetInt("S_C_SHK", 10);
-        set
-        {
-            Preferences.SetInt("S_C_SHK", value);
-            CameraManagerPlayer.cameraShakeStrength = value;
-        }
-    }
+    public static int CameraShake { get => Preferences.GetInt("S_C_SHK", 10); set => Store("S_C_SHK", value, () => CameraManagerPlayer.cameraShakeStrength = value); }
 
     /// <summary>The player can turn the race camera.</summary>
-    public static bool RotatableCam
-    {
-        get => GetInverted("S_C_R");
-        set
-        {
-            SetInverted("S_C_R", value);
-            CameraManagerPlayer.rotatableCam = value;
-        }
-    }
+    public static bool RotatableCam { get => GetInverted("S_C_R"); set => StoreInverted("S_C_R", value, () => CameraManagerPlayer.rotatableCam = value); }
 
     /// <summary>The camera looks back automatically when reversing.</summary>
-    public static bool AutoReverseCam
-    {
-        get => GetInverted("S_C_AR");
-        set
-        {
-            SetInverted("S_C_AR", value);
-            CameraManagerPlayer.autoReverseCam = value;
-        }
-    }
+    public static bool AutoReverseCam { get => GetInverted("S_C_AR"); set => StoreInverted("S_C_AR", value, () => CameraManagerPlayer.autoReverseCam = value); }
 
     // Value types.
 
