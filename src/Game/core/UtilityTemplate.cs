@@ -15,7 +15,8 @@ public static class UtilityTemplate
         var root = SceneObject.CreateTemplate("Utility");
         var utils = root.AddComponent<Utils>();
         root.AddComponent<Save>();
-        utils.store = AndroidStore.Other;
+        utils.store = AndroidStore.Other; // a desktop build has no store page to open
+        utils.sprtTransparent = Sprite.Whole(Texture.Solid(Color.Clear));
         utils.graphicsManager = new SceneObject("GraphicsManager", root.Transform).AddComponent<GraphicsManager>();
         utils.ads = new SceneObject("Ads", root.Transform).AddComponent<AdsManager>();
         new SceneObject("Audio", root.Transform).AddComponent<AudioManager>();

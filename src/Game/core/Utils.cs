@@ -1,4 +1,5 @@
 using System.Collections;
+using Apexline.Engine.UI;
 using Apexline.Game.Online;
 using Apexline.Game.Race;
 using SinglePlayer;
@@ -18,6 +19,12 @@ public class Utils : Utility
 
     public GraphicsManager? graphicsManager;
     public AdsManager? ads;
+
+    /// <summary>A fully transparent sprite, shown where an icon is to be empty.</summary>
+    public Sprite? sprtTransparent;
+
+    /// <summary>Race-position icons.</summary>
+    public Sprite[] rankIcons = [];
 
     /// <summary>Raised whenever the player's money changes.</summary>
     public event Action? onMoneyChanged;
@@ -42,6 +49,8 @@ public class Utils : Utility
             return instance;
         }
     }
+
+    protected override void OnApplicationQuit() => Quitting = true;
 
     /// <summary>An empty hook of the start-up.</summary>
     public static void Init() { }

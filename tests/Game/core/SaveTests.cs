@@ -178,6 +178,7 @@ public class SaveTests
                 case FlushPoint.Quit: t.Host.Dispose(); break;
             }
             Assert.Equal(point.ToString(), ReadStoreFile()["k"]);
+            Assert.Equal(point == FlushPoint.Quit, Utils.Quitting);
         }
         finally
         {
