@@ -1,3 +1,5 @@
+using Rovix;
+
 namespace Apexline.Game.Core;
 
 /// <summary>
@@ -33,16 +35,19 @@ public sealed class Cars : AssetSingleton<Cars>
     {
         public readonly int index = index;
         public readonly CarDataR data = new(index);
+        public readonly CarStatsR stats = new(index);
         public readonly PrefabR model = new(index);
         public readonly BaseTexR baseTex = new(index);
 
         public CarData? Data => data.Item;
+        public CarStats? Stats => stats.Item;
         public SceneObject? Prefab => model.Item;
         public Texture? BaseTex => baseTex.Item;
 
         public void Unload()
         {
             data.Clear();
+            stats.Clear();
             model.Clear();
             baseTex.Clear();
         }
@@ -50,6 +55,11 @@ public sealed class Cars : AssetSingleton<Cars>
         public sealed class CarDataR(int i) : LoadableResource<CarData>(i)
         {
             public override string Path => "Cars/" + index + "/Data";
+        }
+
+        public sealed class CarStatsR(int i) : LoadableResource<CarStats>(i)
+        {
+            public override string Path => "Cars/" + index + "/Stats";
         }
 
         public sealed class PrefabR(int i) : LoadableResource<SceneObject>(i)

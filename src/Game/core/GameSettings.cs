@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Apexline.Engine.UI;
 using Apexline.Game.Race;
 using Apexline.Game.Vehicle;
 
@@ -43,7 +44,7 @@ public sealed class GameSettings : AssetSingleton<GameSettings>
     public ResourceRef<SceneObject> carAudioPrefab = new();
     /// <summary>Gear-change sounds (sound clips once the audio layer has them).</summary>
     public ResourceRef<object>[] clipsShifting = [];
-    public ResourceRef<object> iconMoney = new(), iconCar = new();
+    public ResourceRef<Sprite> iconMoney = new(), iconCar = new();
     [JsonIgnore] public Color[] colors = [];
     public CarClass[] classes = [];
     public GroundType groundTypeDefault = new();
@@ -60,6 +61,12 @@ public sealed class GameSettings : AssetSingleton<GameSettings>
     {
         if (init) return;
         init = true;
+        // An asset that writes null for a table means an empty one; null entries are dropped.
+        matchSettings ??= new MatchSettings();
+        tyreOptions = tyreOptions?.Where(t => t != null).ToArray() ?? [];
+        classes = classes?.Where(c => c != null).ToArray() ?? [];
+        groundTypes = groundTypes?.Where(g => g != null).ToArray() ?? [];
+        groundTypeDefault ??= new GroundType();
         InitPhysics();
         SetupMatchSettings();
         rayLayersWheel = raycastLayersWheel;
@@ -274,7 +281,7 @@ public sealed class GameSettings : AssetSingleton<GameSettings>
     {
         public ResourceRef<Mesh> mesh = new();
         public float rimScaleMultiplier = 1f;
-        public ResourceRef<object> icon = new();
+        public ResourceRef<Sprite> icon = new();
     }
 
     public sealed class CarClass
@@ -282,7 +289,7 @@ public sealed class GameSettings : AssetSingleton<GameSettings>
         public Color c = Color.White;
         public string name = "";
         public string nameFull = "";
-        public ResourceRef<object> icon = new();
+        public ResourceRef<Sprite> icon = new();
     }
 
     /// <summary>The physics behaviour, sounds and effects of one kind of surface, keyed by its physics material's name.</summary>

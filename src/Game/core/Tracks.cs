@@ -1,3 +1,5 @@
+using Apexline.Engine.UI;
+
 namespace Apexline.Game.Core;
 
 /// <summary>
@@ -32,16 +34,27 @@ public sealed class Tracks : AssetSingleton<Tracks>
     {
         public readonly int index = index;
         public readonly SceneDataR data = new(index);
+        public readonly SpriteR icon = new(index);
 
         public DataScene? Data => data.Item;
+        public Sprite? Icon => icon.Item;
         public DataTrack[]? Tracks => Data?.tracks;
         public int TrackCount => Tracks?.Length ?? 0;
 
-        public void Unload() => data.Clear();
+        public void Unload()
+        {
+            data.Clear();
+            icon.Clear();
+        }
 
         public sealed class SceneDataR(int i) : LoadableResource<DataScene>(i)
         {
             public override string Path => "Tracks/" + index + "/Scene";
+        }
+
+        public sealed class SpriteR(int i) : LoadableResource<Sprite>(i)
+        {
+            public override string Path => "Tracks/" + index + "/Scene_Icon";
         }
     }
 }

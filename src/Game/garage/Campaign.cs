@@ -7,7 +7,7 @@ public sealed class Campaign : AssetSingleton<Campaign>
 {
     public SeriesContainer[] series = [];
 
-    public override void Init() { }
+    public override void Init() => series = series?.Where(x => x != null).ToArray() ?? [];
 
     /// <summary>Drops the loaded template of every series (on the return to the main menu).</summary>
     public void UnloadLoadables()

@@ -120,6 +120,21 @@ public class SingletonTests
     }
 
     [Fact]
+    public void NullTablesInTheSettingsAssetReadAsEmptyOnes()
+    {
+        using var assets = new TempAssets();
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        assets.Write("GameSettings.json", "{ \"groundTypes\": [null, { \"physicsMaterial\": \"Sand\" }], \"classes\": null, \"matchSettings\": null, \"iconCar\": null }");
+        t.StartGame();
+        Assert.Empty(log.Errors);
+        Assert.Equal(0, GameSettings.I!.GetGroundType("Sand").index);
+        Assert.Empty(GameSettings.I.classes);
+        Assert.Equal(19, GameSettings.I.matchSettings.opponents);
+        Assert.NotNull(SinglePlayer.Campaign.I); // the catalogs after it still load
+    }
+
+    [Fact]
     public void ATestBuildKeepsTheStoredSetupWithTheModeFittedToTheTrack()
     {
         using var assets = new TempAssets();
@@ -152,4 +167,19 @@ public class SingletonTests
         Assert.Equal(2, r.Item!.N);
         Assert.Null(new CountedR(4).Item); // missing: none, and tried again at the next read
     }
+
+    public static TheoryData<string, string> CatalogPaths() => new()
+    {
+        { new Cars.Car.CarDataR(12).Path, "Cars/12/Data" },
+        { new Cars.Car.CarStatsR(0).Path, "Cars/0/Stats" },
+        { new Cars.Car.PrefabR(3).Path, "Cars/3/Car" },
+        { new Cars.Car.BaseTexR(40).Path, "Cars/40/Base" },
+        { new Tracks.GameScene.SceneDataR(2).Path, "Tracks/2/Scene" },
+        { new Tracks.GameScene.SpriteR(2).Path, "Tracks/2/Scene_Icon" },
+        { new SinglePlayer.Campaign.SeriesContainer.SeriesR(105).Path, "Campaign/Series/105" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CatalogPaths))]
+    public void CatalogResourcesLieAtTheirIndexedPaths(string path, string expected) => Assert.Equal(expected, path);
 }

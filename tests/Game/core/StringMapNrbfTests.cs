@@ -212,7 +212,7 @@ public class StringMapNrbfTests
         var map = new OrderedDictionary<string, string?>();
         for (int i = 0; i < 40; i++) map["key" + i] = i % 4 == 0 ? null : (i % 5).ToString();
         var seeds = new[] { SmallMapFixture(), StringMapNrbf.Write(map, map.Count, 40) };
-        var result = SaveFuzzer.Run(seeds, rounds: 4000, seed: 1234, maxSeconds: 20);
+        var result = SaveFuzzer.Run(seeds, rounds: 20_000, seed: 1234, maxSeconds: 20);
         Assert.True(result.Failure == null, result.Failure);
         Assert.True(result.Rounds >= 1000, "only " + result.Rounds + " rounds ran");
     }
