@@ -72,7 +72,7 @@ public sealed class RaylibInput : IInputDevice
             for (int i = 0; i < touches; i++)
             {
                 var p = Raylib.GetTouchPosition(i);
-                f.Touches.Add((Raylib.GetTouchPointId(i), new Vector2(p.X, Raylib.GetScreenHeight() - p.Y)));
+                f.Touches.Add(new TouchPoint(Raylib.GetTouchPointId(i), new Vector2(p.X, Raylib.GetScreenHeight() - p.Y)));
             }
         var text = new System.Text.StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

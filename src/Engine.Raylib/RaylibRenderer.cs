@@ -235,6 +235,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         foreach (var r in visible) DrawRenderer(r, frame, eye);
         DrawInstanced(cam, frame, eye);
         if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, vx, vy, vw, vh);
+        PhysicsDebugView.Draw(eye);
         DrawTransparent(frame, eye);
         DrawParticles(cam, frame);
         DrawLines(cam, frame);

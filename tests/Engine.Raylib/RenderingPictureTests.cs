@@ -55,7 +55,7 @@ public class RenderingPictureTests
         Assert.Equal((64, 48), (tex.Width, tex.Height));
         Assert.Equal(new Color32(0, 0, 255, 255), tex.GetPixel(32, 24));
         Assert.Equal(new Color32(0, 255, 0, 255), tex.GetPixel(1, 1));
-        var sprite = Sprite.Whole(tex);
+        var sprite = Apexline.Engine.UI.Sprite.Create(tex, new Rect(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f));
         Assert.Equal(new Rect(0, 0, 64, 48), sprite.Rect);
         // Drawn on demand, once, into its own target.
         cam.TargetTexture.Version = 0;

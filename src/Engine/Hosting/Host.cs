@@ -23,7 +23,8 @@ public abstract class Host : IDisposable
         var inputDevice = backend.Input;
         var renderer = backend.Renderer;
         // Made once: lambdas or method groups made per frame would allocate.
-        pollInput = () => Input.BeginFrame(inputDevice.Read());
+        // Without a device nothing touches the input state, so a test may install frames by hand.
+        pollInput = inputDevice is NullInputDevice ? static () => { } : () => Input.BeginFrame(inputDevice.Read());
         render = () =>
         {
             renderer.RenderFrame();

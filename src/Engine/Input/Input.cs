@@ -98,12 +98,16 @@ public static class Input
         return best;
     }
 
-    /// <summary>Touches this frame (the mouse acts as touch 0 on a desktop), in the platform's order.</summary>
+    /// <summary>Touches this frame with their phases (the mouse acts as touch 0 on a desktop), in the platform's order.</summary>
     public static int TouchCount => TouchList.Count;
 
     public static Touch GetTouch(int index) => TouchList[index];
 
-    public static IReadOnlyList<Touch> Touches => TouchList;
+    /// <summary>The touches with phases, as <see cref="GetTouch"/> gives them.</summary>
+    public static IReadOnlyList<Touch> PhasedTouches => TouchList;
+
+    /// <summary>The real fingers on a touch screen this frame, without the mouse (the user interface reads the mouse itself).</summary>
+    public static IReadOnlyList<TouchPoint> Touches => current.Touches;
 
     /// <summary>Whether the platform reports touches (the mouse counts as one).</summary>
     public static bool TouchSupported => true;

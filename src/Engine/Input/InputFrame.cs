@@ -20,8 +20,8 @@ public sealed class InputFrame
     /// <summary>Raw values of named axes this frame (controller axes), written by the backend.</summary>
     public Dictionary<string, float> Axes { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Real touch points (finger id, position); empty on a desktop, where the mouse acts as touch 0.</summary>
-    public List<(int Id, Vector2 Position)> Touches { get; } = new();
+    /// <summary>Fingers touching the screen this frame (a finger keeps its id while it stays down); empty on a desktop.</summary>
+    public List<TouchPoint> Touches { get; } = new();
 
     /// <summary>Whether the left mouse button counts as a touch when there are no real touch points.</summary>
     public bool MouseIsTouch { get; set; } = true;
@@ -44,6 +44,9 @@ public sealed class InputFrame
     }
 }
 
+/// <summary>One finger on a touch screen: its id (kept while it stays down) and position in pixels from the bottom left.</summary>
+public readonly record struct TouchPoint(int Id, Vector2 Position);
+
 /// <summary>Where a host's input comes from: the devices of a window, or a script in headless runs.</summary>
 public interface IInputDevice
 {
@@ -51,7 +54,7 @@ public interface IInputDevice
     InputFrame Read();
 }
 
-/// <summary>No devices: nothing pressed, ever. The headless default.</summary>
+/// <summary>No devices: the headless default. A host with it leaves the input state alone (tests may install frames with <see cref="Input.BeginFrame"/>).</summary>
 public sealed class NullInputDevice : IInputDevice
 {
     public InputFrame Read() => new();

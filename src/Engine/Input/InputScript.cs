@@ -86,7 +86,7 @@ public sealed class InputScript : IInputDevice
                 {
                     int id = int.Parse(c.Arg, CultureInfo.InvariantCulture);
                     f.Touches.RemoveAll(t => t.Id == id);
-                    f.Touches.Add((id, new Vector2(c.A, c.B)));
+                    f.Touches.Add(new TouchPoint(id, new Vector2(c.A, c.B)));
                     break;
                 }
             case Op.Release:
@@ -207,7 +207,7 @@ public sealed class InputRecorder(IInputDevice device) : IInputDevice
         if (f.MousePosition != last.MousePosition) script.Mouse(frame, f.MousePosition);
         if (f.Scroll != Vector2.Zero) script.Scroll(frame, f.Scroll);
         if (f.Text.Length > 0) script.Type(frame, f.Text);
-        foreach (var (id, p) in f.Touches) if (!last.Touches.Contains((id, p))) script.Touch(frame, id, p);
+        foreach (var (id, p) in f.Touches) if (!last.Touches.Contains(new TouchPoint(id, p))) script.Touch(frame, id, p);
         foreach (var (id, _) in last.Touches) if (!f.Touches.Exists(t => t.Id == id)) script.Lift(frame, id);
         foreach (var c in f.Controllers) if (!last.Controllers.Contains(c)) script.Connect(frame, c);
         foreach (var c in last.Controllers) if (!f.Controllers.Contains(c)) script.Disconnect(frame, c);

@@ -141,25 +141,3 @@ public static class Graphics
 }
 
 internal sealed record InstancedDraw(Mesh Mesh, int SubMesh, Material Material, Matrix4x4[] Matrices, bool CastShadows, bool ShadowsOnly, int Layer);
-
-/// <summary>A rectangle of a texture shown flat (user interface, minimap), with a pivot in 0..1 of its size.</summary>
-public sealed class Sprite(Texture texture, Rect rect, Vector2 pivot)
-{
-    public Texture Texture { get; } = texture;
-
-    /// <summary>Texels of the texture, from its bottom left.</summary>
-    public Rect Rect { get; } = rect;
-    public Vector2 Pivot { get; } = pivot;
-    public string Name { get; set; } = texture.Name;
-
-    /// <summary>A sprite of a texture's rectangle; the rectangle is clipped to the texture.</summary>
-    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot)
-    {
-        float x = Math.Clamp(rect.X, 0, texture.Width), y = Math.Clamp(rect.Y, 0, texture.Height);
-        float w = Math.Clamp(rect.Width, 0, texture.Width - x), h = Math.Clamp(rect.Height, 0, texture.Height - y);
-        return new Sprite(texture, new Rect(x, y, w, h), pivot);
-    }
-
-    /// <summary>A sprite of a whole texture with its pivot at the centre.</summary>
-    public static Sprite Whole(Texture texture) => new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
-}

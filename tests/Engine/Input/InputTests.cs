@@ -1,4 +1,5 @@
-namespace Apexline.Tests.Engine.Input;
+// In the parent namespace: a namespace named after the Input class would hide it from the other engine tests.
+namespace Apexline.Tests.Engine;
 
 public class InputTests
 {
@@ -17,13 +18,13 @@ public class InputTests
         using var _ = t;
         s.Press(0, KeyCode.RightArrow).Release(10, KeyCode.RightArrow).Press(30, KeyCode.LeftArrow);
         t.RunFrames(5); // 5 × 0.02 s at 3 per second
-        Assert.Equal(0.3f, Apexline.Engine.Input.GetAxis("Horizontal"), 3);
-        Assert.Equal(1f, Apexline.Engine.Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(0.3f, Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
         t.RunFrames(15); // released at frame 10 after 0.6: falls 0.06 per frame
-        Assert.Equal(0f, Apexline.Engine.Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(0f, Input.GetAxis("Horizontal"), 3);
         t.RunFrames(11);
-        Assert.Equal(-0.06f, Apexline.Engine.Input.GetAxis("Horizontal"), 3);
-        Assert.Equal(0f, Apexline.Engine.Input.GetAxis("NoSuchAxis"));
+        Assert.Equal(-0.06f, Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(0f, Input.GetAxis("NoSuchAxis"));
     }
 
     [Theory]
@@ -37,8 +38,8 @@ public class InputTests
         using var _ = t;
         s.Connect(0, "pad").Axis(0, "joy_0_axis_0", device);
         t.RunFrames(1);
-        Assert.Equal(raw, Apexline.Engine.Input.GetAxisRaw("joy_0_axis_0"), 3);
-        Assert.Equal(horizontal, Apexline.Engine.Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(raw, Input.GetAxisRaw("joy_0_axis_0"), 3);
+        Assert.Equal(horizontal, Input.GetAxis("Horizontal"), 3);
     }
 
     [Fact]
@@ -68,14 +69,14 @@ public class InputTests
         string? gone = null;
         s.Connect(0, "pad").Axis(0, "joy_0_axis_10", 1f).Press(0, KeyCode.JoystickButton0).Disconnect(5, "pad");
         t.RunFrames(1);
-        Apexline.Engine.Input.ControllerDisconnected += n => gone = n;
-        Assert.Equal(1f, Apexline.Engine.Input.GetAxisRaw("joy_0_axis_10"));
-        Assert.True(Apexline.Engine.Input.GetKey(KeyCode.JoystickButton0));
+        Input.ControllerDisconnected += n => gone = n;
+        Assert.Equal(1f, Input.GetAxisRaw("joy_0_axis_10"));
+        Assert.True(Input.GetKey(KeyCode.JoystickButton0));
         t.RunFrames(5);
         Assert.Equal("pad", gone);
-        Assert.Equal(0f, Apexline.Engine.Input.GetAxisRaw("joy_0_axis_10"));
-        Assert.False(Apexline.Engine.Input.GetKey(KeyCode.JoystickButton0));
-        Assert.Empty(Apexline.Engine.Input.GetJoystickNames());
+        Assert.Equal(0f, Input.GetAxisRaw("joy_0_axis_10"));
+        Assert.False(Input.GetKey(KeyCode.JoystickButton0));
+        Assert.Empty(Input.GetJoystickNames());
     }
 
     [Fact]
@@ -85,12 +86,12 @@ public class InputTests
         using var _ = t;
         s.Press(0, KeyCode.E).Release(20, KeyCode.E).Axis(40, "joy_0_axis_3", -1f);
         t.RunFrames(5); // keys tilt at 3 deflections per second: 0.3 of the full 0.6 g
-        Assert.Equal(0.18f, Apexline.Engine.Input.Acceleration.X, 3);
+        Assert.Equal(0.18f, Input.Acceleration.X, 3);
         t.RunFrames(15);
-        Assert.Equal(0.6f, Apexline.Engine.Input.Acceleration.X, 3);
-        Assert.True(Apexline.Engine.Input.Acceleration.Z < -0.7f); // gravity through the screen
+        Assert.Equal(0.6f, Input.Acceleration.X, 3);
+        Assert.True(Input.Acceleration.Z < -0.7f); // gravity through the screen
         t.RunFrames(25);
-        Assert.Equal(-0.6f, Apexline.Engine.Input.Acceleration.X, 3);
+        Assert.Equal(-0.6f, Input.Acceleration.X, 3);
     }
 
     [Fact]
@@ -104,7 +105,7 @@ public class InputTests
         for (int f = 0; f < 10; f++)
         {
             t.RunFrames(1);
-            phases.Add(string.Join(",", Apexline.Engine.Input.Touches.Select(x => x.FingerId + ":" + x.Phase)));
+            phases.Add(string.Join(",", Input.PhasedTouches.Select(x => x.FingerId + ":" + x.Phase)));
         }
         Assert.Equal(["", "0:Began", "0:Stationary", "0:Moved", "0:Stationary", "0:Ended", "", "", "4:Began,7:Began", "7:Stationary,4:Ended"], phases);
     }
