@@ -16,6 +16,11 @@ internal sealed class GpuChunk(RMesh mesh, int subMesh)
     /// <summary>Generation of the instance buffer that this chunk's vertex array reads instances from (0: none yet).</summary>
     public int InstanceLayout;
 
+    /// <summary>Whether the mesh has colours per vertex (without them the shaders take the material's colour as it is).</summary>
+    public bool VertexColors;
+
+    public PassFeatures Features => VertexColors ? PassFeatures.VertexColors : PassFeatures.None;
+
     public int IndexCount => Mesh.TriangleCount * 3;
 }
 
@@ -156,7 +161,7 @@ internal sealed unsafe partial class RaylibRenderer
                     if (!ContainsTransparent(r, chunk.SubMesh)) transparent.Add((r, chunk.SubMesh, distSq));
                     continue;
                 }
-                var v = shaders.ForMaterial(mat, features);
+                var v = shaders.ForMaterial(mat, features | chunk.Features);
                 AddCandidate(new Candidate
                 {
                     Chunk = chunk, Variant = v, Values = MaterialValues.Of(mat), Material = mat, World = world, Depth = depth,
@@ -191,7 +196,7 @@ internal sealed unsafe partial class RaylibRenderer
                 var f = features;
                 if (!first.Receive) f &= ~PassFeatures.Shadows;
                 d.Chunk = first.Chunk;
-                d.Variant = shaders.ForMaterial(first.Material, f | PassFeatures.Instanced);
+                d.Variant = shaders.ForMaterial(first.Material, f | PassFeatures.Instanced | first.Chunk.Features);
                 d.Values = first.Values;
                 d.Receive = first.Receive;
                 d.Depth = first.Depth;
@@ -237,7 +242,6 @@ internal sealed unsafe partial class RaylibRenderer
                 continue;
             }
             var values = MaterialValues.Of(q.Material);
-            var variant = shaders.ForMaterial(q.Material, frame.Features | PassFeatures.Instanced);
             float near = float.MaxValue;
             foreach (var m in q.Matrices) near = MathF.Min(near, Vector3.Distance(eye, m.Translation));
             foreach (var chunk in gpu.Chunks)
@@ -245,7 +249,7 @@ internal sealed unsafe partial class RaylibRenderer
                 if (chunk.SubMesh != q.SubMesh) continue;
                 ref var d = ref NewDraw();
                 d.Chunk = chunk;
-                d.Variant = variant;
+                d.Variant = shaders.ForMaterial(q.Material, frame.Features | PassFeatures.Instanced | chunk.Features);
                 d.Values = values;
                 d.Receive = true;
                 d.Depth = near + q.Mesh.Bounds.Extents.Length();
@@ -318,6 +322,7 @@ internal sealed unsafe partial class RaylibRenderer
             ShaderVariant.SetBound(v.DecalST, m.DecalST, ShaderUniformDataType.Vec4);
             ShaderVariant.SetBound(v.EmissionST, m.EmissionST, ShaderUniformDataType.Vec4);
             ShaderVariant.SetBound(v.Surface, m.Surface, ShaderUniformDataType.Vec4);
+            ShaderVariant.SetBound(v.Specular, m.Specular, ShaderUniformDataType.Vec4);
             ShaderVariant.SetBound(v.EmissionColor, m.EmissionColor, ShaderUniformDataType.Vec4);
             ShaderVariant.SetBound(v.EmissionOffset, m.EmissionOffset, ShaderUniformDataType.Vec4);
         }

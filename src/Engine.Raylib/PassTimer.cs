@@ -5,13 +5,15 @@ namespace Apexline.Engine.RaylibBackend;
 /// <summary>
 /// Diagnostic: with APEXLINE_PASS_TIMING=1 in the environment, the renderer waits for the driver
 /// after each part of the frame (shadows, opaque meshes, sky, transparent meshes, particles, lines,
-/// the stretch to the screen, overlays, swap) and prints the mean milliseconds of each every 60
-/// frames. The waits serialise the driver's work, so the parts add up to more than a normal frame.
+/// the stretch to the screen, overlays, swap) and prints the median milliseconds of each over every
+/// 60 frames (medians, because other programs on the machine make single frames slow). The waits
+/// serialise the driver's work, so the parts add up to more than a normal frame.
 /// </summary>
 internal static class PassTimer
 {
     public static readonly bool On = Environment.GetEnvironmentVariable("APEXLINE_PASS_TIMING") == "1";
-    static readonly Dictionary<string, double> Sum = new(StringComparer.Ordinal);
+    const int Frames = 60;
+    static readonly Dictionary<string, List<double>> Times = new(StringComparer.Ordinal);
     static readonly List<string> Order = new();
     static long last;
     static int frames;
@@ -28,17 +30,30 @@ internal static class PassTimer
         if (!On) return;
         GlNative.Finish();
         long now = Stopwatch.GetTimestamp();
-        if (!Sum.ContainsKey(part)) Order.Add(part);
-        Sum[part] = Sum.GetValueOrDefault(part) + Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+        if (!Times.TryGetValue(part, out var list))
+        {
+            Times[part] = list = new List<double>();
+            Order.Add(part);
+        }
+        list.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
         last = now;
     }
 
     public static void EndFrame()
     {
-        if (!On || ++frames < 60) return;
-        Console.Error.WriteLine("pass ms per frame over " + frames + " frames:");
-        foreach (var k in Order) Console.Error.WriteLine($"  {k,-12} {Sum[k] / frames,7:0.00}");
-        Sum.Clear();
+        if (!On || ++frames < Frames) return;
+        Console.Error.WriteLine("pass ms per frame (median of " + frames + " frames):");
+        double total = 0;
+        foreach (var k in Order)
+        {
+            var l = Times[k];
+            l.Sort();
+            double median = l[l.Count / 2];
+            total += median;
+            Console.Error.WriteLine($"  {k,-16} {median,7:0.00}");
+        }
+        Console.Error.WriteLine($"  {"sum",-16} {total,7:0.00}");
+        Times.Clear();
         Order.Clear();
         frames = 0;
     }

@@ -480,10 +480,8 @@ internal sealed unsafe partial class RaylibRenderer
     void Fxaa(Texture2D tex, int w, int h, int tw, int th)
     {
         var f = shaders.Builtin("Fxaa", PassFeatures.None, false);
-        Raylib.BeginShaderMode(f.Shader);
         f.Set(f.Loc("texel"), new Vector2(1f / tw, 1f / th), ShaderUniformDataType.Vec2);
-        DrawTargetToScreen(tex, w, h);
-        Raylib.EndShaderMode();
+        DrawTargetToScreen(tex, w, h, f);
     }
 
     void SmoothInPlace(ColorDepthTarget t)
@@ -497,26 +495,23 @@ internal sealed unsafe partial class RaylibRenderer
         EndTarget();
     }
 
-    void Pass(ColorDepthTarget into, Texture2D from, ShaderVariant v, Action<ShaderVariant>? set)
+    /// <summary>A full-screen pass of a shader from a texture into a target, with one vector uniform.</summary>
+    void Pass(ColorDepthTarget into, Texture2D from, ShaderVariant v, string uniform, Vector2 value)
     {
         BeginTarget(into.Target);
-        Raylib.BeginShaderMode(v.Shader);
-        set?.Invoke(v);
-        Raylib.DrawTexturePro(from, new Rectangle(0, 0, from.Width, -from.Height), new Rectangle(0, 0, into.Width, into.Height), Vector2.Zero, 0f, RColor.White);
-        Raylib.EndShaderMode();
+        v.Set(v.Loc(uniform), value, ShaderUniformDataType.Vec2);
+        DrawTargetToScreen(from, into.Width, into.Height, v);
         EndTarget();
-        Stats.DrawCalls++;
     }
 
     void Blur(ColorDepthTarget a, ColorDepthTarget b, Texture2D from, int iterations)
     {
         var blur = shaders.Builtin("Blur", PassFeatures.None, false);
-        int dir = blur.Loc("direction");
-        Pass(a, from, shaders.Builtin("Blur", PassFeatures.None, false), v => v.Set(dir, new Vector2(1f / a.Width, 0), ShaderUniformDataType.Vec2));
+        Pass(a, from, blur, "direction", new Vector2(1f / a.Width, 0));
         for (int i = 0; i < iterations; i++)
         {
-            Pass(b, a.Target.Texture, blur, v => v.Set(dir, new Vector2(0, 1f / b.Height), ShaderUniformDataType.Vec2));
-            Pass(a, b.Target.Texture, blur, v => v.Set(dir, new Vector2(1f / a.Width, 0), ShaderUniformDataType.Vec2));
+            Pass(b, a.Target.Texture, blur, "direction", new Vector2(0, 1f / b.Height));
+            Pass(a, b.Target.Texture, blur, "direction", new Vector2(1f / a.Width, 0));
         }
     }
 
@@ -538,7 +533,7 @@ internal sealed unsafe partial class RaylibRenderer
             bloomB = Ensure(bloomB, hw / 2 + 1, hh / 2 + 1, false);
             bloomC = Ensure(bloomC, hw / 2 + 1, hh / 2 + 1, false);
             var pre = shaders.Builtin("BloomPrefilter", PassFeatures.None, false);
-            Pass(bloomA, scene.Target.Texture, pre, v => v.Set(v.Loc("threshold"), new Vector2(bloom.Threshold.Value, bloom.Clamp.Value), ShaderUniformDataType.Vec2));
+            Pass(bloomA, scene.Target.Texture, pre, "threshold", new Vector2(bloom.Threshold.Value, bloom.Clamp.Value));
             Blur(bloomB, bloomC, bloomA.Target.Texture, Math.Clamp((int)(bloom.Scatter.Value * 3f), 1, 3));
         }
         bool dofOn = dof.Active && dof.Mode.Value == DepthOfFieldMode.Gaussian;
@@ -550,6 +545,9 @@ internal sealed unsafe partial class RaylibRenderer
         }
         var comp = shaders.Builtin("Composite", PassFeatures.None, false);
         BeginTarget(into.Target);
+        // Opaque output, no blending; the extra textures go with this shader's batch, so set them after beginning it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(comp.Shader);
         var s = comp.Shader;
         Raylib.SetShaderValueTexture(s, comp.Loc("bloomTex"), bloomOn ? bloomB!.Target.Texture : black);
@@ -575,6 +573,7 @@ internal sealed unsafe partial class RaylibRenderer
         comp.Set(comp.Loc("aspect"), new Vector2(scene.Width / (float)scene.Height, 1f), ShaderUniformDataType.Vec2);
         Raylib.DrawTexturePro(scene.Target.Texture, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, into.Width, into.Height), Vector2.Zero, 0f, RColor.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         EndTarget();
         Stats.DrawCalls++;
     }
@@ -626,7 +625,7 @@ internal sealed unsafe partial class RaylibRenderer
                 {
                     var mat = MaterialFor(r, chunk.SubMesh);
                     if (mat.IsTransparent) continue;
-                    var v = shaders.ForMaterial(mat, frame.Features);
+                    var v = shaders.ForMaterial(mat, frame.Features | chunk.Features);
                     AddCandidate(new Candidate { Chunk = chunk, Variant = v, Values = MaterialValues.Of(mat), Material = mat, World = world, Instancable = v.Instancable });
                 }
             }

@@ -146,7 +146,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Finish(sceneTarget, fw, fh, post && anyCamera ? postCam : null, fxaa);
             if (offFrame) EndTarget();
             DriverExit();
-            PassTimer.Mark("to screen");
+            PassTimer.Mark("to-screen");
         }
         else
         {
@@ -239,10 +239,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     static void BeginTarget(RenderTexture2D t) => Raylib.BeginTextureMode(t);
     static void EndTarget() => Raylib.EndTextureMode();
 
-    void DrawTargetToScreen(Texture2D tex, int w, int h)
+    /// <summary>
+    /// Draws a target's picture (upside down, as render textures come out) over the current target,
+    /// replacing what is there: no blending, since the picture's alpha is not coverage (blended
+    /// smoke leaves it below one) and blending would cost a read of every pixel. Default shader: a plain copy.
+    /// </summary>
+    void DrawTargetToScreen(Texture2D tex, int w, int h, ShaderVariant? shader = null)
     {
-        // Render textures come out upside down: draw them with a negative source height.
+        var v = shader ?? shaders.Builtin("Blit", PassFeatures.None, false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(v.Shader);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Stats.DrawCalls++;
     }
 
@@ -447,7 +457,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     void DrawBlended(GpuChunk chunk, Material mat, in Matrix4x4 world, bool receive, PassLighting frame, in Matrix4x4 view, in Matrix4x4 proj)
     {
         var features = receive ? frame.Features : frame.Features & ~PassFeatures.Shadows;
-        var v = shaders.ForMaterial(mat, features);
+        var v = shaders.ForMaterial(mat, features | chunk.Features);
         var values = MaterialValues.Of(mat);
         Rlgl.SetBlendMode(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
         UseVariant(v, frame, view, proj);
@@ -485,6 +495,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             var m = g.Chunks[0].Mesh;
             Fill(ref m, mesh, null, mesh.Indices, 0, mesh.Indices.Length);
             UpdateAll(m, mesh.Vertices.Length, mesh.Indices.Length);
+            g.Chunks[0].VertexColors = HasColors(mesh);
             g.Version = mesh.Version;
             return g;
         }
@@ -497,19 +508,21 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Alloc(ref m, mesh.Vertices.Length, mesh.Indices.Length - mesh.Indices.Length % 3);
             Fill(ref m, mesh, null, mesh.Indices, 0, mesh.Indices.Length - mesh.Indices.Length % 3);
             Raylib.UploadMesh(ref m, true);
-            g.Chunks.Add(new GpuChunk(m, 0));
+            g.Chunks.Add(new GpuChunk(m, 0) { VertexColors = HasColors(mesh) });
         }
         else
         {
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var (start, end) = mesh.SubMeshRange(s);
-                foreach (var chunk in Split(mesh, start, end)) g.Chunks.Add(new GpuChunk(chunk, s));
+                foreach (var chunk in Split(mesh, start, end)) g.Chunks.Add(new GpuChunk(chunk, s) { VertexColors = HasColors(mesh) });
             }
         }
         meshes[mesh] = g;
         return g;
     }
+
+    static bool HasColors(Engine.Mesh mesh) => mesh.Colors.Length == mesh.Vertices.Length && mesh.Vertices.Length > 0;
 
     static bool ValidIndices(Engine.Mesh mesh)
     {

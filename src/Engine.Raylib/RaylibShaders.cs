@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Apexline.Engine.RaylibBackend;
 
 /// <summary>
-/// Switches of a camera pass that pick a shader variant at compile time. The software rasteriser
-/// runs both sides of every branch, so work a setting turns off (shadows, a probe, point lights,
-/// fog) must be left out of the variant, not skipped by a uniform.
+/// Switches of a camera pass, of the material (a base texture, both faces) and of the mesh (vertex
+/// colours) that pick a shader variant at compile time. The software rasteriser runs both sides of every branch, so work a setting turns
+/// off (shadows, a probe, point lights, fog, an absent texture) must be left out of the variant,
+/// not skipped by a uniform.
 /// </summary>
 [Flags]
 internal enum PassFeatures
@@ -20,6 +21,9 @@ internal enum PassFeatures
     FogExp2 = 24,
     FogMask = 24,
     Instanced = 32,
+    BaseMap = 64,
+    DoubleSided = 128,
+    VertexColors = 256,
 }
 
 /// <summary>One compiled shader variant with the locations of the uniforms the renderer sets.</summary>
@@ -49,7 +53,7 @@ internal sealed unsafe class ShaderVariant
     public int BoundReceive = -1;
 
     public int ViewPos, FogParams, FogRange, FogColor, SkyZenith, SkyHorizon, SkyGround;
-    public int BaseST, DecalST, EmissionST, Surface, EmissionColor, EmissionOffset, ColDiffuse;
+    public int BaseST, DecalST, EmissionST, Surface, Specular, EmissionColor, EmissionOffset, ColDiffuse;
     public int SunDir, SunToward, SunColor, AmbientIntensity, LightVP, ShadowParams, ReflectionParams;
     public int PointCount, PointPosRange, PointColor;
     public int MatModel, MatNormal, MatView, MatProjection, Mvp;
@@ -81,7 +85,7 @@ internal sealed unsafe class ShaderVariant
         Shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc("reflectionMap");
         ViewPos = Loc("viewPos"); FogParams = Loc("fogParams"); FogRange = Loc("fogRange"); FogColor = Loc("fogColor");
         SkyZenith = Loc("skyZenith"); SkyHorizon = Loc("skyHorizon"); SkyGround = Loc("skyGround");
-        BaseST = Loc("baseST"); DecalST = Loc("decalST"); EmissionST = Loc("emissionST"); Surface = Loc("surface");
+        BaseST = Loc("baseST"); DecalST = Loc("decalST"); EmissionST = Loc("emissionST"); Surface = Loc("surface"); Specular = Loc("specular");
         EmissionColor = Loc("emissionColor"); EmissionOffset = Loc("emissionOffset"); ColDiffuse = Loc("colDiffuse");
         SunDir = Loc("sunDir"); SunToward = Loc("sunToward"); SunColor = Loc("sunColor"); AmbientIntensity = Loc("ambientIntensity");
         LightVP = Loc("lightVP"); ShadowParams = Loc("shadowParams"); ReflectionParams = Loc("reflectionParams");
@@ -131,12 +135,12 @@ internal sealed unsafe class RaylibShaders : IDisposable
     internal sealed class MaterialShaders
     {
         public int VariantVersion = -1;
-        public readonly ShaderVariant?[] ByFeatures = new ShaderVariant?[64];
+        public readonly Dictionary<PassFeatures, ShaderVariant> ByFeatures = new();
     }
 
     /// <summary>
-    /// The variant a material draws with under a pass's switches. The material's own
-    /// "_RECEIVE_SHADOWS_OFF" keyword drops the shadow switch.
+    /// The variant a material draws with under a pass's switches (and <see cref="PassFeatures.VertexColors"/>
+    /// for a mesh with colours). The material's own "_RECEIVE_SHADOWS_OFF" keyword drops the shadow switch.
     /// </summary>
     public ShaderVariant ForMaterial(Material m, PassFeatures features)
     {
@@ -145,10 +149,13 @@ internal sealed unsafe class RaylibShaders : IDisposable
         if (ms.VariantVersion != m.VariantVersion)
         {
             ms.VariantVersion = m.VariantVersion;
-            Array.Clear(ms.ByFeatures);
+            ms.ByFeatures.Clear();
         }
         if ((features & PassFeatures.Shadows) != 0 && m.IsKeywordEnabled("_RECEIVE_SHADOWS_OFF")) features &= ~PassFeatures.Shadows;
-        return ms.ByFeatures[(int)features] ??= Resolve(m.Shader, m.Keywords, features, m.Name);
+        if (m.MainTexture != null) features |= PassFeatures.BaseMap;
+        if (m.DoubleSided) features |= PassFeatures.DoubleSided;
+        if (!ms.ByFeatures.TryGetValue(features, out var v)) ms.ByFeatures[features] = v = Resolve(m.Shader, m.Keywords, features, m.Name);
+        return v;
     }
 
     ShaderVariant Resolve(string name, IReadOnlyCollection<string> keywords, PassFeatures features, string materialName)
@@ -170,7 +177,7 @@ internal sealed unsafe class RaylibShaders : IDisposable
                 case "Lit": case "Lit/Transparent": vs = ShaderSources.SceneVertex; fs = ShaderSources.LitFragment; known = LitKeywords; break;
                 case "Unlit": case "Unlit/Transparent":
                     vs = ShaderSources.SceneVertex; fs = ShaderSources.UnlitFragment; known = UnlitKeywords;
-                    features &= PassFeatures.FogMask | PassFeatures.Instanced; // unlit ignores lights
+                    features &= PassFeatures.FogMask | PassFeatures.Instanced | PassFeatures.BaseMap | PassFeatures.VertexColors; // unlit ignores lights
                     break;
                 default:
                     if (warnedUnknown.Add(name)) Log.Warning("Unknown shader '" + name + "' (material " + materialName + "): drawn with the plain shader");
@@ -212,6 +219,9 @@ internal sealed unsafe class RaylibShaders : IDisposable
             case PassFeatures.FogExp2: into.Add("FOG_EXP2"); break;
         }
         if ((f & PassFeatures.Instanced) != 0) into.Add("INSTANCED");
+        if ((f & PassFeatures.BaseMap) != 0) into.Add("BASE_MAP");
+        if ((f & PassFeatures.DoubleSided) != 0) into.Add("DOUBLE_SIDED");
+        if ((f & PassFeatures.VertexColors) != 0) into.Add("VERTEX_COLOR");
     }
 
     /// <summary>A built-in or internal shader by name with the pass switches it understands (kept after the first call).</summary>
@@ -229,12 +239,13 @@ internal sealed unsafe class RaylibShaders : IDisposable
                 "Lit" => (ShaderSources.SceneVertex, ShaderSources.LitFragment),
                 "Unlit" => (ShaderSources.SceneVertex, ShaderSources.UnlitFragment),
                 "Depth" => (ShaderSources.DepthVertex, ShaderSources.DepthFragment),
-                "Particles" => (ShaderSources.ParticleVertex, ShaderSources.ParticleFragment),
+                "Particles" => (ShaderSources.BillboardVertex, ShaderSources.ParticleFragment),
                 "Sky" => (ShaderSources.SkyVertex, ShaderSources.SkyFragment),
                 "BloomPrefilter" => (ShaderSources.ParticleVertex, ShaderSources.BloomPrefilterFragment),
                 "Blur" => (ShaderSources.ParticleVertex, ShaderSources.BlurFragment),
                 "Composite" => (ShaderSources.ParticleVertex, ShaderSources.CompositeFragment),
                 "Fxaa" => (ShaderSources.ParticleVertex, ShaderSources.FxaaFragment),
+                "Blit" => (ShaderSources.ParticleVertex, ShaderSources.BlitFragment),
                 _ => throw new ArgumentException(name),
             };
             v = Compile(key, vs, fs, d);
@@ -315,7 +326,7 @@ internal sealed class MaterialValues
     static int nextId;
     public readonly int Id = ++nextId;
     public int Version = -1;
-    public System.Numerics.Vector4 Color, Surface, EmissionColor, BaseST, DecalST, EmissionST, EmissionOffset;
+    public System.Numerics.Vector4 Color, Surface, Specular, EmissionColor, BaseST, DecalST, EmissionST, EmissionOffset;
     public Texture? Main, Decal, Emission;
     public bool DoubleSided;
 
@@ -331,7 +342,10 @@ internal sealed class MaterialValues
         // Quantised like a byte colour, as raylib's own colour uniform was.
         var c = m.Color;
         v.Color = new System.Numerics.Vector4(Engine.Color.ToByte(c.R), Engine.Color.ToByte(c.G), Engine.Color.ToByte(c.B), Engine.Color.ToByte(c.A)) / 255f;
-        v.Surface = new System.Numerics.Vector4(m.GetFloat("_Metallic"), m.GetFloat("_Smoothness", 0.5f), m.GetFloat("_ClearCoatMask", 1f), m.GetFloat("_ClearCoatSmoothness", 0.95f));
+        v.Surface = System.Numerics.Vector4.Clamp(new(m.GetFloat("_Metallic"), m.GetFloat("_Smoothness", 0.5f), m.GetFloat("_ClearCoatMask", 1f), m.GetFloat("_ClearCoatSmoothness", 0.95f)), System.Numerics.Vector4.Zero, System.Numerics.Vector4.One);
+        // The highlights' sharpness from the smoothness, once per material instead of per pixel.
+        float power = MathF.Pow(2f, 10f * v.Surface.Y + 1f), ccPower = MathF.Pow(2f, 10f * v.Surface.W + 1f);
+        v.Specular = new System.Numerics.Vector4(power, (power + 8f) / 25f, ccPower, (ccPower + 8f) / 25f);
         v.EmissionColor = m.GetColor("_EmissionColor", Engine.Color.Black).ToVector4();
         v.BaseST = m.ST(Material.BaseMap);
         v.DecalST = m.ST("Texture_Decal");

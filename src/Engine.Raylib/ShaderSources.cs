@@ -4,7 +4,8 @@ namespace Apexline.Engine.RaylibBackend;
 /// The built-in shaders, GLSL 3.30 so they run on Mesa's software renderer. All world-space values
 /// reaching them are in the mirrored (OpenGL) frame; lighting does not care which frame it is in as
 /// long as every vector is in the same one. Keywords and the pass's switches (SHADOWS,
-/// REFLECTION_PROBE, POINT_LIGHTS, the fog mode, INSTANCED, TRANSPARENT) become #defines after the
+/// REFLECTION_PROBE, POINT_LIGHTS, the fog mode, INSTANCED, TRANSPARENT; BASE_MAP and DOUBLE_SIDED
+/// from the material, VERTEX_COLOR from the mesh) become #defines after the
 /// version line, so a variant holds only the work it needs.
 /// </summary>
 internal static class ShaderSources
@@ -13,10 +14,11 @@ internal static class ShaderSources
 
     /// <summary>
     /// Shared vertex stage of the scene shaders: world position, normal, both texture layers, the
-    /// colour (vertex colour times the material's), the surface values, and for receivers of the
-    /// sun's shadow the position in the shadow map. Instanced variants read the model matrix and the
-    /// material values per instance from fixed attribute slots (9-12 the matrix, 13 the colour, 14 the
-    /// surface, 15 the emission colour), so copies with different paint draw in one call.
+    /// colour (vertex colour times the material's), and for receivers of the sun's shadow the
+    /// position in the shadow map. Instanced variants read the model matrix and the material values
+    /// per instance from fixed attribute slots (9-12 the matrix, 13 the colour, 14 the surface, 15 the
+    /// emission colour), so copies with different paint draw in one call; single draws take them as
+    /// uniforms. Outputs a fragment stage does not read are dropped when the two are linked.
     /// </summary>
     public const string SceneVertex = """
         in vec3 vertexPosition;
@@ -33,8 +35,6 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
-        uniform vec4 surface;            // metallic, smoothness, clear coat, clear-coat smoothness
-        uniform vec4 emissionColor;
         #endif
         uniform mat4 matView;
         uniform mat4 matProjection;
@@ -42,28 +42,38 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec2 fragTexCoord2;
         out vec3 fragNormal;
+        #ifdef VERTEX_COLOR
         out vec4 fragColor;
+        #elif defined(INSTANCED)
+        flat out vec4 fragColor;
+        #endif
+        #ifdef INSTANCED
         flat out vec4 fragSurface;
         flat out vec4 fragSpecular;      // highlight power and its normalisation: paint, clear coat
         flat out vec4 fragEmission;
+        #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
-        out vec3 fragShadowPos;          // position in the shadow map (0..1)
-        out vec3 fragShadowOffset;       // the normal's push away from the surface, in the same space
+        out vec3 fragShadowPos;          // position in the shadow map (0..1), pushed off the surface along the normal
+        #ifdef DOUBLE_SIDED
+        out vec3 fragShadowOffset;       // that push, which turns with the side a double-sided surface shows
+        #endif
         #endif
         void main()
         {
         #ifdef INSTANCED
             mat4 model = instanceTransform;
             vec4 tint = instanceColor;
-            vec4 surf = instanceSurface;
-            fragEmission = instanceEmission;
             vec3 normal = transpose(inverse(mat3(model))) * vertexNormal;
+            // What depends only on the material is worked out here, once per vertex, not per pixel.
+            vec4 surf = clamp(instanceSurface, 0.0, 1.0);
+            float power = exp2(10.0 * surf.y + 1.0), ccPower = exp2(10.0 * surf.w + 1.0);
+            fragSurface = surf;
+            fragSpecular = vec4(power, (power + 8.0) / 25.0, ccPower, (ccPower + 8.0) / 25.0);
+            fragEmission = instanceEmission;
         #else
             mat4 model = matModel;
             vec4 tint = colDiffuse;
-            vec4 surf = surface;
-            fragEmission = emissionColor;
             // Raylib-style normal matrix, computed once per draw.
             vec3 normal = mat3(matNormal) * vertexNormal;
         #endif
@@ -72,16 +82,22 @@ internal static class ShaderSources
             fragTexCoord = vertexTexCoord;
             fragTexCoord2 = vertexTexCoord2;
             fragNormal = normalize(normal);
+        #ifdef VERTEX_COLOR
             fragColor = vertexColor * tint;
-            surf = clamp(surf, 0.0, 1.0);
-            fragSurface = surf;
-            // What depends only on the material is worked out here, once per vertex, not per pixel.
-            float power = exp2(10.0 * surf.y + 1.0), ccPower = exp2(10.0 * surf.w + 1.0);
-            fragSpecular = vec4(power, (power + 8.0) / 25.0, ccPower, (ccPower + 8.0) / 25.0);
+        #elif defined(INSTANCED)
+            fragColor = tint;
+        #endif
         #ifdef SHADOWS
             // The sun's projection is orthographic, hence linear: the map position interpolates exactly.
-            fragShadowPos = (lightVP * world).xyz * 0.5 + 0.5;
-            fragShadowOffset = mat3(lightVP) * fragNormal * 0.025;
+            vec3 shadowPos = (lightVP * world).xyz * 0.5 + 0.5;
+            vec3 shadowOffset = mat3(lightVP) * fragNormal * 0.025;
+        #ifdef DOUBLE_SIDED
+            fragShadowPos = shadowPos;
+            fragShadowOffset = shadowOffset;
+        #else
+            // Only front faces are drawn: the push is always along the normal.
+            fragShadowPos = shadowPos + shadowOffset;
+        #endif
         #endif
             gl_Position = matProjection * (matView * world);
         }
@@ -113,11 +129,19 @@ internal static class ShaderSources
             return 0.0;
         #endif
         }
-        // The gradient sky along a unit direction: one power, whichever half of the sky it is in.
+        // The gradient sky along a unit direction: towards the zenith by the 0.6th power of the height,
+        // towards the ground by its 0.4th. The powers are polynomials in the fourth root (within 0.003
+        // of the exact curves): two square roots cost far less than a power in every pixel.
+        float skyBlend(float y, bool up)
+        {
+            float q = sqrt(sqrt(abs(y)));
+            vec4 c = up ? vec4(0.0, 0.39282, 0.83772, -0.23054) : vec4(0.1722, 1.10221, -0.2744, 0.0);
+            return q * (c.x + q * (c.y + q * (c.z + q * c.w)));
+        }
         vec3 skyColor(vec3 dir)
         {
             bool up = dir.y >= 0.0;
-            return mix(skyHorizon, up ? skyZenith : skyGround, pow(abs(dir.y), up ? 0.6 : 0.4));
+            return mix(skyHorizon, up ? skyZenith : skyGround, skyBlend(dir.y, up));
         }
         """;
 
@@ -126,10 +150,26 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec2 fragTexCoord2;
         in vec3 fragNormal;
+        #ifdef VERTEX_COLOR
         in vec4 fragColor;
+        #elif defined(INSTANCED)
+        flat in vec4 fragColor;
+        #else
+        uniform vec4 colDiffuse;         // the material's colour, when the mesh has no vertex colours
+        #define fragColor colDiffuse
+        #endif
+        #ifdef INSTANCED
         flat in vec4 fragSurface;
         flat in vec4 fragSpecular;
         flat in vec4 fragEmission;
+        #else
+        uniform vec4 surface;            // metallic, smoothness, clear coat, clear-coat smoothness (0..1)
+        uniform vec4 specular;           // highlight power and its normalisation: paint, clear coat
+        uniform vec4 emissionColor;
+        #define fragSurface surface
+        #define fragSpecular specular
+        #define fragEmission emissionColor
+        #endif
         uniform sampler2D texture0;      // base map
         uniform sampler2D texture1;      // decal layer
         uniform sampler2D texture2;      // emission map
@@ -145,7 +185,9 @@ internal static class ShaderSources
         uniform sampler2DShadow shadowMap;
         uniform vec4 shadowParams;       // on, texel size, bias, strength
         in vec3 fragShadowPos;
+        #ifdef DOUBLE_SIDED
         in vec3 fragShadowOffset;
+        #endif
         #endif
         #ifdef REFLECTION_PROBE
         uniform samplerCube reflectionMap;
@@ -171,23 +213,34 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef BASE_MAP
             vec4 base = texture(texture0, fragTexCoord * baseST.xy + baseST.zw) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
         #ifdef _DECAL
             vec4 decal = texture(texture1, fragTexCoord2 * decalST.xy + decalST.zw);
             base.rgb = mix(base.rgb, decal.rgb, decal.a);
         #endif
+        #ifdef DOUBLE_SIDED
             // The Z mirror makes our front faces OpenGL's back faces: a face OpenGL calls front is
             // the back of a double-sided surface, lit from its other side.
             float side = gl_FrontFacing ? -1.0 : 1.0;
             vec3 n = normalize(fragNormal) * side;
+        #else
+            vec3 n = normalize(fragNormal);
+        #endif
             vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
-            vec3 v = toEye / max(dist, 0.0001);
+            float d2 = max(dot(toEye, toEye), 1e-8), invDist = inversesqrt(d2);
+            float dist = d2 * invDist;
+            vec3 v = toEye * invDist;
             vec3 l = sunToward;
             float metallic = fragSurface.x, smooth_ = fragSurface.y;
             float ndl = max(dot(n, l), 0.0);
-        #ifdef SHADOWS
+        #if defined(SHADOWS) && defined(DOUBLE_SIDED)
             float shadow = shadowFactor(fragShadowPos + fragShadowOffset * side);
+        #elif defined(SHADOWS)
+            float shadow = shadowFactor(fragShadowPos);
         #else
             float shadow = 1.0;
         #endif
@@ -248,8 +301,20 @@ internal static class ShaderSources
     public const string UnlitFragment = Common + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
+        #ifdef VERTEX_COLOR
         in vec4 fragColor;
+        #elif defined(INSTANCED)
+        flat in vec4 fragColor;
+        #else
+        uniform vec4 colDiffuse;         // the material's colour, when the mesh has no vertex colours
+        #define fragColor colDiffuse
+        #endif
+        #ifdef INSTANCED
         flat in vec4 fragEmission;
+        #else
+        uniform vec4 emissionColor;
+        #define fragEmission emissionColor
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D texture2;
         uniform vec4 baseST;
@@ -258,7 +323,11 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
+        #ifdef BASE_MAP
             vec4 c = texture(texture0, fragTexCoord * baseST.xy + baseST.zw) * fragColor;
+        #else
+            vec4 c = fragColor;
+        #endif
         #ifdef _EMISSION
             c.rgb += texture(texture2, fragTexCoord * emissionST.xy + emissionST.zw + emissionOffset.xy).rgb * fragEmission.rgb;
         #endif
@@ -297,7 +366,7 @@ internal static class ShaderSources
         void main() { }
         """;
 
-    /// <summary>Billboards, lines (in world space already) and full-screen passes: raylib's 2D vertex stage, with the position passed on.</summary>
+    /// <summary>Full-screen passes: raylib's 2D vertex stage, with the position passed on.</summary>
     public const string ParticleVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -315,18 +384,37 @@ internal static class ShaderSources
         }
         """;
 
-    public const string ParticleFragment = Common + """
+    /// <summary>Billboards and lines (in world space already): the fog is worked out per corner, as a particle or a line segment is small against the fog's reach.</summary>
+    public const string BillboardVertex = Common + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor * colDiffuse;
+            fragFog = fogAmount(length(viewPos - vertexPosition));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragPosition;
+        in float fragFog;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
         #if defined(FOG_LINEAR) || defined(FOG_EXP) || defined(FOG_EXP2)
-            c.rgb = mix(c.rgb, fogColor, fogAmount(length(viewPos - fragPosition)));
+            c.rgb = mix(c.rgb, fogColor, fragFog);
         #endif
             finalColor = c;
         }
@@ -361,9 +449,7 @@ internal static class ShaderSources
         void main()
         {
             float inv = inversesqrt(dot(fragDirection, fragDirection));
-            float y = fragDirection.y * inv;
-            bool up = y >= 0.0;
-            vec3 c = mix(skyHorizon, up ? skyZenith : skyGround, pow(abs(y), up ? 0.6 : 0.4));
+            vec3 c = skyColor(fragDirection * inv);
             // The disc (the 896th power of the cosine to the sun) and the glow (its 12th) by squaring:
             // a few products instead of logarithms and exponentials in every pixel.
             float s = max(dot(fragDirection, sunToward) * inv, 0.0);
@@ -373,6 +459,14 @@ internal static class ShaderSources
             c += sunTint * (s512 * s256 * s128 * 4.0 + s8 * s4 * 0.15);
             finalColor = vec4(c, 1.0);
         }
+        """;
+
+    /// <summary>A picture copied (and stretched) as it is, opaque.</summary>
+    public const string BlitFragment = """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         """;
 
     /// <summary>Bright parts of the picture for bloom, at a lower resolution.</summary>
