@@ -75,9 +75,7 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     /// <summary>Orders candidates so that those that can share an instanced draw sit side by side.</summary>
-    readonly struct GroupOrder : IComparer<Candidate>
-    {
-        public int Compare(Candidate a, Candidate b)
+    static readonly Comparison<Candidate> GroupOrder = static (a, b) =>
         {
             int c = a.Chunk.Id.CompareTo(b.Chunk.Id);
             if (c != 0) return c;
@@ -87,13 +85,10 @@ internal sealed unsafe partial class RaylibRenderer
             if (c != 0) return c;
             c = a.Values.Id.CompareTo(b.Values.Id);
             return c != 0 ? c : a.Depth.CompareTo(b.Depth);
-        }
-    }
+        };
 
-    readonly struct FrontToBack : IComparer<MeshDraw>
-    {
-        public int Compare(MeshDraw a, MeshDraw b) => a.Depth.CompareTo(b.Depth);
-    }
+    // Sorting takes delegates: a comparer struct would be boxed on every sort.
+    static readonly Comparison<MeshDraw> FrontToBack = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     Candidate[] candidates = new Candidate[64];
     int candidateCount;
@@ -182,7 +177,7 @@ internal sealed unsafe partial class RaylibRenderer
     void BuildDraws(PassFeatures features)
     {
         var span = candidates.AsSpan(0, candidateCount);
-        span.Sort(new GroupOrder());
+        span.Sort(GroupOrder);
         int i = 0;
         while (i < span.Length)
         {
@@ -231,8 +226,10 @@ internal sealed unsafe partial class RaylibRenderer
     /// <summary>Instanced meshes queued with <see cref="Graphics.DrawMeshInstanced"/>: opaque ones as instanced draws, transparent copies to the back-to-front list.</summary>
     void GatherQueuedInstances(Camera cam, PassLighting frame, Vector3 eye)
     {
-        foreach (var q in Graphics.InstancedThisFrame)
+        var queued = Graphics.InstancedThisFrame;
+        for (int i = 0; i < queued.Count; i++)
         {
+            var q = queued[i];
             if (q.ShadowsOnly || (cam.CullingMask & (1 << q.Layer)) == 0) continue;
             var gpu = Upload(q.Mesh);
             if (q.Material.IsTransparent)
@@ -260,7 +257,7 @@ internal sealed unsafe partial class RaylibRenderer
         }
     }
 
-    void SortDraws() => draws.AsSpan(0, drawCount).Sort(new FrontToBack());
+    void SortDraws() => draws.AsSpan(0, drawCount).Sort(FrontToBack);
 
     // Issuing (driver calls).
 

@@ -38,8 +38,9 @@ internal readonly struct PassLighting
         var f = PassFeatures.None;
         if (shadow.On) f |= PassFeatures.Shadows;
         if (Probe.Id != 0) f |= PassFeatures.Probe;
-        foreach (var l in Light.AllEnabled)
-            if (l.Type != LightType.Directional && l.Intensity > 0f) { f |= PassFeatures.PointLights; break; }
+        var lights = Light.AllEnabled;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].Type != LightType.Directional && lights[i].Intensity > 0f) { f |= PassFeatures.PointLights; break; }
         if (RenderSettings.Fog)
             f |= RenderSettings.FogMode switch { FogMode.Linear => PassFeatures.FogLinear, FogMode.Exponential => PassFeatures.FogExp, _ => PassFeatures.FogExp2 };
         Features = f;
@@ -74,12 +75,12 @@ internal readonly struct PassLighting
         Span<Vector4> pos = stackalloc Vector4[8];
         Span<Vector4> col = stackalloc Vector4[8];
         int n = 0;
-        foreach (var l in Light.AllEnabled)
+        var lights = Light.AllEnabled;
+        for (int i = 0; i < lights.Count && n < 8; i++)
         {
+            var l = lights[i];
             if (l.Type == LightType.Directional || l.Intensity <= 0f) continue;
             var p = l.Transform.Position;
-            // Lights whose reach does not come near the camera's surroundings are left out first.
-            if (n == 8) break;
             pos[n] = new Vector4(Mirror(p), MathF.Max(0.01f, l.Range));
             col[n] = (l.Color * l.Intensity).ToVector4();
             n++;
@@ -165,8 +166,10 @@ internal sealed unsafe partial class RaylibRenderer
         // Casters whose bounding sphere touches the map's box (in the light's view: x and y within
         // the map, depth between its near and far planes).
         BeginGather();
-        foreach (var r in MeshRenderer.All)
+        var renderers = MeshRenderer.All;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.CastShadows || r.Mesh == null || r.Mesh.Vertices.Length == 0 || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             var (sc, sr) = Culling.WorldSphere(r.Mesh.Bounds, r.Transform);
             var lp = Vector3.Transform(Mirror(sc), toLight);
@@ -182,8 +185,10 @@ internal sealed unsafe partial class RaylibRenderer
             if (any) Stats.ShadowCasters++;
         }
         BuildCasterDraws();
-        foreach (var d in Graphics.InstancedThisFrame)
+        var queued = Graphics.InstancedThisFrame;
+        for (int i = 0; i < queued.Count; i++)
         {
+            var d = queued[i];
             if (!d.CastShadows || d.Material.IsTransparent) continue;
             foreach (var chunk in Upload(d.Mesh).Chunks)
             {
@@ -339,16 +344,18 @@ internal sealed unsafe partial class RaylibRenderer
         if (all.Count == 0) return;
         DriverEnter();
         quads ??= new QuadBatch(4096);
-        var v = shaders.Builtin("Particles", frame.Fog, true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         DriverExit();
         var eyeRight = Mirror(cam.Transform.Right);
         var eyeUp = Mirror(cam.Transform.Up);
-        foreach (var ps in all)
+        for (int i = 0; i < all.Count; i++)
         {
+            var ps = all[i];
             if (ps.ParticleCount == 0 || (cam.CullingMask & (1 << ps.SceneObject.Layer)) == 0) continue;
+            // Without a texture of their own, particles are soft round dots worked out in the shader.
+            var v = shaders.Builtin("Particles", frame.Fog | (ps.Material?.MainTexture != null ? PassFeatures.BaseMap : 0), true);
             DriverEnter();
             BindParticles(v, ps.Material, frame, ps.Blend == ParticleBlend.Additive || (ps.Material?.Additive ?? false));
             DriverExit();
@@ -400,7 +407,7 @@ internal sealed unsafe partial class RaylibRenderer
         }
         Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m?.Color ?? Engine.Color.White);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.MainTexture != null ? textures.Get(m.MainTexture) : dot;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.MainTexture != null ? textures.Get(m.MainTexture) : white;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         material.Maps[(int)MaterialMapIndex.Normal].Texture = default;
         material.Maps[(int)MaterialMapIndex.Roughness].Texture = default;
@@ -413,23 +420,23 @@ internal sealed unsafe partial class RaylibRenderer
         if (all.Count == 0) return;
         DriverEnter();
         quads ??= new QuadBatch(4096);
-        var v = shaders.Builtin("Particles", frame.Fog, true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         DriverExit();
         var eye = cam.Transform.Position;
-        foreach (var line in all)
+        for (int l = 0; l < all.Count; l++)
         {
+            var line = all[l];
             if ((cam.CullingMask & (1 << line.SceneObject.Layer)) == 0) continue;
             int n = line.BuildStrip(eye, strip);
             if (n < 2) continue;
             line.WasVisible = true;
             bool blended = line.Material?.IsTransparent ?? false;
+            var v = shaders.Builtin("Lines", frame.Fog | (line.Material?.MainTexture != null ? PassFeatures.BaseMap : 0), true);
             DriverEnter();
             if (!blended) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
             BindParticles(v, line.Material, frame, line.Material?.Additive ?? false);
             DriverExit();
-            if (line.Material?.MainTexture == null) material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
             quads.Clear();
             for (int i = 1; i < n; i++)
             {

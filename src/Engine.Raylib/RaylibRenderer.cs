@@ -28,7 +28,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly IOverlayDrawer overlays;
     readonly RaylibShaders shaders = new();
     RMaterial material;
-    Texture2D white, black, clear, dot, emptyCube;
+    Texture2D white, black, clear, emptyCube;
     readonly List<MeshRenderer> visible = new();
     readonly List<(MeshRenderer R, int Sub, float Dist)> transparent = new();
     readonly List<(Engine.Mesh Mesh, int SubMesh, Material Mat, Matrix4x4 World, float Dist)> transparentInstanced = new();
@@ -49,7 +49,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         white = Solid(255, 255, 255, 255);
         black = Solid(0, 0, 0, 255);
         clear = Solid(0, 0, 0, 0);
-        dot = SoftDot();
         // Every sampler needs a texture of its own kind on its own unit, or the draw is refused:
         // lit shaders always get a cube map, even without a probe.
         uint cube = Rlgl.LoadTextureCubemap(null, 4, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -105,8 +104,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         DriverEnter();
         FreeReleased();
         DriverExit();
-        foreach (var cam in Camera.AllEnabled)
-            if (cam.TargetTexture != null) RenderToTexture(cam);
+        var cameras = Camera.AllEnabled;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].TargetTexture != null) RenderToTexture(cameras[i]);
 
         DriverEnter();
         Raylib.BeginDrawing();
@@ -135,8 +135,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 EndTarget();
             }
             DriverExit();
-            foreach (var cam in Camera.AllEnabled)
+            for (int i = 0; i < cameras.Count; i++)
             {
+                var cam = cameras[i];
                 if (cam.TargetTexture != null) continue;
                 RenderCamera(cam, sceneTarget.Target, w, h);
                 anyCamera = true;
@@ -159,8 +160,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 if (offFrame) EndTarget();
                 DriverExit();
             }
-            foreach (var cam in Camera.AllEnabled)
+            for (int i = 0; i < cameras.Count; i++)
             {
+                var cam = cameras[i];
                 if (cam.TargetTexture != null) continue;
                 RenderCamera(cam, offFrame ? frameTarget!.Target : null, fw, fh);
             }
@@ -214,8 +216,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     static bool FirstScreenCameraClears()
     {
-        foreach (var c in Camera.AllEnabled)
-            if (c.TargetTexture == null) return c.ClearFlags is CameraClearFlags.Sky or CameraClearFlags.SolidColor && c.Viewport == new Vector4(0, 0, 1, 1);
+        var cameras = Camera.AllEnabled;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { TargetTexture: null } c) return c.ClearFlags is CameraClearFlags.Sky or CameraClearFlags.SolidColor && c.Viewport == new Vector4(0, 0, 1, 1);
         return false;
     }
 
@@ -224,8 +227,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         var main = Camera.Main;
         if (main != null && main.TargetTexture == null && main.PostProcessing) return main;
-        foreach (var c in Camera.AllEnabled)
-            if (c.TargetTexture == null && c.PostProcessing) return c;
+        var cameras = Camera.AllEnabled;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { TargetTexture: null, PostProcessing: true } c) return c;
         return null;
     }
 
@@ -691,29 +695,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return Raylib.LoadTextureFromImage(img);
     }
 
-    /// <summary>A round dot with soft edges: the default particle.</summary>
-    static Texture2D SoftDot()
-    {
-        const int S = 64;
-        var px = new byte[S * S * 4];
-        for (int y = 0; y < S; y++)
-            for (int x = 0; x < S; x++)
-            {
-                float dx = (x + 0.5f) / S * 2 - 1, dy = (y + 0.5f) / S * 2 - 1;
-                float a = Mathx.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
-                int i = (y * S + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(a * a * 255);
-            }
-        fixed (byte* p = px)
-        {
-            var img = new Image { Data = p, Width = S, Height = S, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-            return t;
-        }
-    }
-
     void FreeReleased()
     {
         foreach (var rt in RenderTexture.Released)
@@ -737,7 +718,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(black);
         Raylib.UnloadTexture(clear);
-        Raylib.UnloadTexture(dot);
         Rlgl.UnloadTexture(emptyCube.Id);
     }
 }

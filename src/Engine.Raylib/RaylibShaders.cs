@@ -105,7 +105,7 @@ internal sealed unsafe class ShaderVariant
 
     public void Set<T>(int loc, T value, ShaderUniformDataType type) where T : unmanaged
     {
-        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, value, type);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &value, type);
     }
 
     /// <summary>Sets a uniform of the bound program (no program switch).</summary>
@@ -231,6 +231,7 @@ internal sealed unsafe class RaylibShaders : IDisposable
         var d = new List<string>();
         AddFeatureDefines(d, features);
         if (transparent) d.Add("TRANSPARENT");
+        if (name == "Particles" && (features & PassFeatures.BaseMap) == 0) d.Add("SOFT_DOT");
         string key = "#" + name + "|" + string.Join(",", d);
         if (!variants.TryGetValue(key, out v))
         {
@@ -239,7 +240,7 @@ internal sealed unsafe class RaylibShaders : IDisposable
                 "Lit" => (ShaderSources.SceneVertex, ShaderSources.LitFragment),
                 "Unlit" => (ShaderSources.SceneVertex, ShaderSources.UnlitFragment),
                 "Depth" => (ShaderSources.DepthVertex, ShaderSources.DepthFragment),
-                "Particles" => (ShaderSources.BillboardVertex, ShaderSources.ParticleFragment),
+                "Particles" or "Lines" => (ShaderSources.BillboardVertex, ShaderSources.ParticleFragment),
                 "Sky" => (ShaderSources.SkyVertex, ShaderSources.SkyFragment),
                 "BloomPrefilter" => (ShaderSources.ParticleVertex, ShaderSources.BloomPrefilterFragment),
                 "Blur" => (ShaderSources.ParticleVertex, ShaderSources.BlurFragment),

@@ -384,7 +384,11 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Billboards and lines (in world space already): the fog is worked out per corner, as a particle or a line segment is small against the fog's reach.</summary>
+    /// <summary>
+    /// Billboards and lines (in world space already): the fog is worked out per corner and mixed into
+    /// the colour there, as a particle or a line segment is small against the fog's reach (a textured
+    /// one gets the fog's share apart, since the texture's colour comes in between).
+    /// </summary>
     public const string BillboardVertex = Common + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -393,28 +397,45 @@ internal static class ShaderSources
         uniform vec4 colDiffuse;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifdef BASE_MAP
         out float fragFog;
+        #endif
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * colDiffuse;
-            fragFog = fogAmount(length(viewPos - vertexPosition));
+            float fog = fogAmount(length(viewPos - vertexPosition));
+        #ifdef BASE_MAP
+            fragFog = fog;
+        #else
+            fragColor.rgb = mix(fragColor.rgb, fogColor, fog);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    /// <summary>Particles and lines: their texture (BASE_MAP), the soft round dot of untextured particles (SOFT_DOT), or the colour alone.</summary>
     public const string ParticleFragment = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in float fragFog;
         uniform sampler2D texture0;
         uniform vec3 fogColor;
         out vec4 finalColor;
+        #ifdef BASE_MAP
+        in float fragFog;
+        #endif
         void main()
         {
+        #if defined(BASE_MAP)
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
-        #if defined(FOG_LINEAR) || defined(FOG_EXP) || defined(FOG_EXP2)
             c.rgb = mix(c.rgb, fogColor, fragFog);
+        #elif defined(SOFT_DOT)
+            // Opaque in the middle, fading to nothing at the rim: a few products instead of a texture lookup.
+            vec2 d = fragTexCoord * 2.0 - 1.0;
+            float a = max(1.0 - sqrt(dot(d, d)), 0.0);
+            vec4 c = vec4(fragColor.rgb, fragColor.a * a * a);
+        #else
+            vec4 c = fragColor;
         #endif
             finalColor = c;
         }
