@@ -41,6 +41,9 @@ public sealed class RenderBenchmarks : IQuickFigures
         {
             string suffix = scale == 1f ? "scale100" : "scale75";
             QualitySettings.Pipeline.RenderScale = scale;
+            // Fill the smoke first (its particles live 4 s), in long frames so the warm-up stays short;
+            // measured from the first frames on, the first figure would see a fraction of them.
+            for (int i = 0; i < 200 && scene.Smoke.ParticleCount < scene.Smoke.MaxParticles * 0.95f; i++) host.RunFrame(0.1f);
             for (int i = 0; i < 60; i++) host.RunFrame(1f / 60f);
             int frames = 0;
             double ours = 0, driver = 0;
@@ -61,13 +64,14 @@ public sealed class RenderBenchmarks : IQuickFigures
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             process.Refresh();
             list.Add(("fps_race_scene_" + suffix, frames / sw.Elapsed.TotalSeconds));
+            if (scale == 1f) list.Add(("smoke_particles_race_scene", scene.Smoke.ParticleCount));
             list.Add(("cpu_ms_per_frame_render" + (scale == 1f ? "" : "_" + suffix), ours / frames));
             list.Add(("driver_main_thread_ms_per_frame_" + suffix, driver / frames));
             list.Add(("process_cpu_ms_per_frame_" + suffix, (process.TotalProcessorTime - processCpu).TotalMilliseconds / frames));
             if (scale == 1f)
             {
                 list.Add(("draw_calls_per_frame_race_scene", renderer.Stats.DrawCalls));
-                list.Add(("render_alloc_bytes_per_frame", allocated / (double)frames));
+                list.Add(("race_scene_alloc_bytes_per_frame", allocated / (double)frames));
             }
         }
         GC.KeepAlive(scene);
