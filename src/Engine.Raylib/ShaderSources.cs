@@ -145,11 +145,8 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = Common + """
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec2 fragTexCoord2;
-        in vec3 fragNormal;
+    /// <summary>The surface colour a scene fragment stage reads: per vertex, per instance, or the material's alone.</summary>
+    const string FragmentColour = """
         #ifdef VERTEX_COLOR
         in vec4 fragColor;
         #elif defined(INSTANCED)
@@ -158,6 +155,13 @@ internal static class ShaderSources
         uniform vec4 colDiffuse;         // the material's colour, when the mesh has no vertex colours
         #define fragColor colDiffuse
         #endif
+        """;
+
+    public const string LitFragment = Common + "\n" + FragmentColour + "\n" + """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec2 fragTexCoord2;
+        in vec3 fragNormal;
         #ifdef INSTANCED
         flat in vec4 fragSurface;
         flat in vec4 fragSpecular;
@@ -252,11 +256,11 @@ internal static class ShaderSources
             vec3 fresnel = f0 + (1.0 - f0) * (m5 * s2);
             vec3 h = normalize(l + v);
             float ndh = max(dot(n, h), 0.0);
-            float spec = pow(ndh, fragSpecular.x) * fragSpecular.y;
+            float highlight = pow(ndh, fragSpecular.x) * fragSpecular.y;
             // Ambient light from the sky above and the ground below, weaker than the sun.
             vec3 hemi = mix(skyGround, mix(skyHorizon, skyZenith, max(n.y, 0.0)), n.y * 0.5 + 0.5) * (0.45 * ambientIntensity);
             vec3 sunLit = sunColor * (ndl * shadow);
-            vec3 color = diffuseColor * (hemi + sunLit) + sunLit * fresnel * spec;
+            vec3 color = diffuseColor * (hemi + sunLit) + sunLit * fresnel * highlight;
             // A rough surface sees a blurred, dimmer world: lean towards the average sky.
             vec3 r = reflect(-v, n);
         #ifdef REFLECTION_PROBE
@@ -298,17 +302,9 @@ internal static class ShaderSources
         }
         """;
 
-    public const string UnlitFragment = Common + """
+    public const string UnlitFragment = Common + "\n" + FragmentColour + "\n" + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        #ifdef VERTEX_COLOR
-        in vec4 fragColor;
-        #elif defined(INSTANCED)
-        flat in vec4 fragColor;
-        #else
-        uniform vec4 colDiffuse;         // the material's colour, when the mesh has no vertex colours
-        #define fragColor colDiffuse
-        #endif
         #ifdef INSTANCED
         flat in vec4 fragEmission;
         #else
