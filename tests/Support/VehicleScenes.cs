@@ -23,21 +23,22 @@ public static class VehicleScenes
     }
 
     /// <summary>
-    /// A square of flat ground of the given size round the origin at y = 0, tilted about the world x
-    /// axis by slopeDegrees (positive: rising toward +z), as a static mesh collider of one material.
+    /// Flat ground of width (x) by length (z) round the origin at y = 0, tilted about the world x axis
+    /// by slopeDegrees (positive: rising toward +z), as a static mesh collider of one material.
     /// </summary>
-    public static MeshCollider Ground(float size = 3000f, float slopeDegrees = 0f, PhysicsMaterial? material = null, int cells = 30)
+    public static MeshCollider Ground(float width = 3000f, float length = 3000f, float slopeDegrees = 0f, PhysicsMaterial? material = null)
     {
         var q = Rotations.Euler(-slopeDegrees, 0f, 0f);
-        var verts = new Vector3[(cells + 1) * (cells + 1)];
-        for (int z = 0; z <= cells; z++)
-            for (int x = 0; x <= cells; x++)
-                verts[z * (cells + 1) + x] = q.Rotate(new Vector3((x / (float)cells - 0.5f) * size, 0f, (z / (float)cells - 0.5f) * size));
+        int nx = Math.Max(1, (int)(width / 100f)), nz = Math.Max(1, (int)(length / 100f));
+        var verts = new Vector3[(nx + 1) * (nz + 1)];
+        for (int z = 0; z <= nz; z++)
+            for (int x = 0; x <= nx; x++)
+                verts[z * (nx + 1) + x] = q.Rotate(new Vector3((x / (float)nx - 0.5f) * width, 0f, (z / (float)nz - 0.5f) * length));
         var idx = new List<int>();
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
+        for (int z = 0; z < nz; z++)
+            for (int x = 0; x < nx; x++)
             {
-                int a = z * (cells + 1) + x, b = a + 1, c = a + cells + 2, d = a + cells + 1;
+                int a = z * (nx + 1) + x, b = a + 1, c = a + nx + 2, d = a + nx + 1;
                 AddUp(idx, verts, a, b, c);
                 AddUp(idx, verts, a, c, d);
             }

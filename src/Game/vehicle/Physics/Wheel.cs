@@ -240,7 +240,7 @@ public sealed class Wheel : TelemetryDrawer
             {
                 lastMaterial = material;
                 var gs = GameSettings.I;
-                mSurface = gs != null ? gs.GetGroundType(material?.Name) : fallbackGround;
+                mSurface = gs != null ? gs.GetGroundType(material) : fallbackGround;
                 mFrictionFactor = mSurface.friction;
             }
         }
