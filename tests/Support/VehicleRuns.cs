@@ -6,6 +6,12 @@ namespace Apexline.TestSupport;
 /// <summary>What a car does on a long straight: its sprint, top speed, braking and how straight it runs at the top.</summary>
 public readonly record struct StraightLineFigures(float ZeroTo100Seconds, float TopSpeedKmh, float Braking100To0Metres, float MaxHeadingDegreesAtTop);
 
+/// <summary>Full braking from 100 km/h: the largest slip ratio any wheel reached and whether a wheel locked while the car still moved.</summary>
+public readonly record struct BrakingFigures(float MaxSlip, bool Locked, float Metres, bool AntiLockActed);
+
+/// <summary>A launch from a standstill: the driven wheels' largest slip ratio and whether traction control acted.</summary>
+public readonly record struct LaunchFigures(float MaxSlip, bool TractionControlActed, float Kmh);
+
 /// <summary>A lap under the scripted driver: whether it finished, its time, how far the car strayed from the centre line.</summary>
 public readonly record struct LapFigures(bool Finished, float Seconds, float MaxOffset, float TopSpeedKmh);
 
@@ -134,5 +140,121 @@ public static class VehicleRuns
             min = MathF.Min(min, mu);
         }
         return min;
+    }
+
+    /// <summary>Full braking, straight, from 100 km/h on a long flat strip, anti-lock at the given level.</summary>
+    public static BrakingFigures Braking(HeadlessHost host, CarStats stats, float abs)
+    {
+        VehicleScenes.Ground(60f, 3000f);
+        var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, -1400f), Quaternion.Identity);
+        v.SetupDrivingAssists(2f, 2f, 2f);
+        var d = VehicleScenes.Drive(v);
+        d.Script = HoldLane;
+        d.Throttle = 1f;
+        host.RunUntil(() => v.getForwardSpeed() >= Kmh100, 3000);
+        v.setABS(abs * 50f);
+        d.Throttle = 0f;
+        d.Brake = 1f;
+        float start = v.Transform.Position.Z, maxSlip = 0f;
+        bool locked = false, acted = false;
+        for (int i = 0; i < 1000 && v.getForwardSpeed() > 0.05f; i++)
+        {
+            host.RunFrames(1);
+            if (v.getForwardSpeed() < 5f) continue; // the last metres: every wheel stops with the car
+            foreach (var a in v.mAxleList)
+                foreach (var w in (Wheel[])[a.mWheelLeft, a.mWheelRight])
+                {
+                    if (!w.hasContact()) continue;
+                    maxSlip = MathF.Max(maxSlip, MathF.Abs(w.getSlipRatio()));
+                    locked |= w.getSpeed() == 0f;
+                    acted |= w.isABSActive();
+                }
+        }
+        return new BrakingFigures(maxSlip, locked, v.Transform.Position.Z - start, acted);
+    }
+
+    /// <summary>Full throttle from a standstill for three seconds, traction control at the given level.</summary>
+    public static LaunchFigures Launch(HeadlessHost host, CarStats stats, float tcs)
+    {
+        VehicleScenes.Ground(60f, 1000f);
+        var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, -400f), Quaternion.Identity);
+        v.SetupDrivingAssists(2f, tcs, 2f);
+        var d = VehicleScenes.Drive(v);
+        d.Script = HoldLane;
+        d.Brake = 1f;
+        host.RunFrames(50);
+        d.Brake = 0f;
+        d.Throttle = 1f;
+        float maxSlip = 0f;
+        bool acted = false;
+        for (int i = 0; i < 150; i++)
+        {
+            host.RunFrames(1);
+            foreach (var a in v.mAxleList)
+            {
+                if (a.getTorqueShare() <= 0f) continue;
+                foreach (var w in (Wheel[])[a.mWheelLeft, a.mWheelRight])
+                {
+                    if (w.hasContact() && v.getForwardSpeed() > 1f) maxSlip = MathF.Max(maxSlip, w.getSlipRatio());
+                    acted |= w.isASRActive();
+                }
+            }
+        }
+        return new LaunchFigures(maxSlip, acted, v.getKMHSpeed());
+    }
+
+    /// <summary>
+    /// A steady circle of the given radius on flat ground, the speed rising slowly (0.25 m/s²) until
+    /// the car can no longer hold the line: the largest lateral acceleration (m/s², v²/r over a
+    /// second) that the car kept within a metre and a half of the circle.
+    /// </summary>
+    public static float SteadyCircle(HeadlessHost host, CarStats stats, float radius = 40f)
+    {
+        VehicleScenes.Ground(400f, 400f);
+        var circle = VehicleScenes.Circle(radius);
+        var (p, q) = circle.Spot(0);
+        var v = VehicleScenes.Car(stats, p, q);
+        v.SetupDrivingAssists(2f, 2f, 0f);
+        var d = VehicleScenes.Drive(v);
+        var follow = new PathFollower(circle, new float[circle.Count]) { FixedSpeed = 8f };
+        d.Follower = follow;
+        var center = new Vector3(radius, 0f, 0f);
+        float best = 0f, sum = 0f;
+        int n = 0;
+        for (int i = 0; i < 90 * 50; i++)
+        {
+            follow.FixedSpeed = 8f + 0.25f * i * Dt;
+            host.RunFrames(1);
+            var pos = v.Transform.Position;
+            float r = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(center.X, center.Z));
+            if (i < 150) continue; // settled onto the circle
+            if (MathF.Abs(r - radius) > 1.5f) break;
+            float speed = new Vector2(v.rbVelocityLinear.X, v.rbVelocityLinear.Z).Length();
+            sum += speed * speed / r;
+            if (++n == 50)
+            {
+                best = MathF.Max(best, sum / n);
+                sum = 0f;
+                n = 0;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// A car left on a slope with only the handbrake, facing up or down it: how far it moved (metres)
+    /// in the five seconds after it settled for two.
+    /// </summary>
+    public static float SlopeHold(HeadlessHost host, CarStats stats, float slopeDegrees, bool facingUphill)
+    {
+        VehicleScenes.Ground(200f, 200f, slopeDegrees);
+        var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, 0f), Rotations.Euler(-slopeDegrees, facingUphill ? 0f : 180f, 0f));
+        v.SetupDrivingAssists(2f, 2f, 2f);
+        var d = VehicleScenes.Drive(v);
+        d.Handbrake = true;
+        host.RunFrames(100);
+        var at = v.Transform.Position;
+        host.RunFrames(250);
+        return Vector3.Distance(at, v.Transform.Position);
     }
 }

@@ -15,6 +15,9 @@ public static class VehicleScenes
     /// <summary>Ground materials, named as the ground types of the settings.</summary>
     public static readonly PhysicsMaterial Asphalt = new("Asphalt"), Grass = new("Grass");
 
+    /// <summary>The sticky-tyre speed the car template gives every car, km/h.</summary>
+    public const float StickyTireSpeed = 3f;
+
     /// <summary>A ghost car passes through cars (the project's layer matrix).</summary>
     public static void SetupCarLayers()
     {
@@ -107,6 +110,8 @@ public static class VehicleScenes
         comps.visuals.prntTransparent.SetActive(false);
 
         var v = root.AddComponent<Vehicle>();
+        // The car template's authored values: sticky tyres below walking pace (they hold a parked car on a slope).
+        v.mStickyTireSpeed = StickyTireSpeed;
         v.components = comps;
         v.coll = collider;
         v.size = half;
@@ -408,7 +413,10 @@ public sealed class PathFollower(TrackPath path, float[] speeds)
         int ahead = (i + (int)(speed * 0.3f / Path.Step)) % Path.Count;
         float vt = (FixedSpeed > 0f ? FixedSpeed : MathF.Min(Speeds[i], Speeds[ahead])) + SpeedOffset;
         float err = vt - speed;
-        d.Throttle = err > 0f ? Mathx.Clamp(err * 0.6f, 0f, 1f) : 0f;
+        d.Throttle = err > 0f ? Mathx.Clamp(err * 0.35f, 0f, 1f) : 0f;
         d.Brake = err < -0.5f ? Mathx.Clamp((-err - 0.5f) * 0.25f, 0f, 1f) : 0f;
+        // Off the throttle while the tail slides, as a driver would.
+        float slide = MathF.Abs(v.getSteerDeltaAngle(false));
+        if (slide > 3f) d.Throttle *= Mathx.Clamp01(1f - (slide - 3f) / 4f);
     }
 }
