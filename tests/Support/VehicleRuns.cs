@@ -31,6 +31,7 @@ public static class VehicleRuns
     /// </summary>
     public static StraightLineFigures StraightLine(HeadlessHost host, CarStats stats, float maxSeconds = 100f)
     {
+        VehicleScenes.RaceManager();
         VehicleScenes.Ground(60f, 12000f);
         var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, -5900f), Quaternion.Identity);
         v.SetupDrivingAssists(2f, 2f, 2f);
@@ -85,6 +86,7 @@ public static class VehicleRuns
     /// <summary>One flying lap of the test track from a standing start on its line, under the scripted driver.</summary>
     public static LapFigures Lap(HeadlessHost host, CarStats stats, float maxSeconds = 300f)
     {
+        VehicleScenes.RaceManager();
         var track = VehicleScenes.TestTrack();
         var (p, q) = track.Spot(0);
         var v = VehicleScenes.Car(stats, p, q);
@@ -145,6 +147,7 @@ public static class VehicleRuns
     /// <summary>Full braking, straight, from 100 km/h on a long flat strip, anti-lock at the given level.</summary>
     public static BrakingFigures Braking(HeadlessHost host, CarStats stats, float abs)
     {
+        VehicleScenes.RaceManager();
         VehicleScenes.Ground(60f, 3000f);
         var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, -1400f), Quaternion.Identity);
         v.SetupDrivingAssists(2f, 2f, 2f);
@@ -176,6 +179,7 @@ public static class VehicleRuns
     /// <summary>Full throttle from a standstill for three seconds, traction control at the given level.</summary>
     public static LaunchFigures Launch(HeadlessHost host, CarStats stats, float tcs)
     {
+        VehicleScenes.RaceManager();
         VehicleScenes.Ground(60f, 1000f);
         var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, -400f), Quaternion.Identity);
         v.SetupDrivingAssists(2f, tcs, 2f);
@@ -210,6 +214,7 @@ public static class VehicleRuns
     /// </summary>
     public static float SteadyCircle(HeadlessHost host, CarStats stats, float radius = 40f)
     {
+        VehicleScenes.RaceManager();
         VehicleScenes.Ground(400f, 400f);
         var circle = VehicleScenes.Circle(radius);
         var (p, q) = circle.Spot(0);
@@ -247,6 +252,7 @@ public static class VehicleRuns
     /// </summary>
     public static float SlopeHold(HeadlessHost host, CarStats stats, float slopeDegrees, bool facingUphill)
     {
+        VehicleScenes.RaceManager();
         VehicleScenes.Ground(200f, 200f, slopeDegrees);
         var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, 0f), Rotations.Euler(-slopeDegrees, facingUphill ? 0f : 180f, 0f));
         v.SetupDrivingAssists(2f, 2f, 2f);

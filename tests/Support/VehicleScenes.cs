@@ -15,6 +15,17 @@ public static class VehicleScenes
     /// <summary>Ground materials, named as the ground types of the settings.</summary>
     public static readonly PhysicsMaterial Asphalt = new("Asphalt"), Grass = new("Grass");
 
+    /// <summary>
+    /// The race manager of a race scene, racing (the gearboxes read its state each step; without one
+    /// every read searches the scene).
+    /// </summary>
+    public static Apexline.Game.Race.GameManagerBase RaceManager()
+    {
+        var m = new SceneObject("Race manager").AddComponent<Apexline.Game.Race.GameManagerBase>();
+        m.state = Apexline.Game.Race.GameManagerBase.Gamestate.Playing;
+        return m;
+    }
+
     /// <summary>The sticky-tyre speed the car template gives every car, km/h.</summary>
     public const float StickyTireSpeed = 3f;
 
@@ -171,6 +182,72 @@ public static class VehicleScenes
     /// <summary>A circle of the given radius from the origin heading +z, turning right (its centre at x = radius); no road is built.</summary>
     public static TrackPath Circle(float radius, float halfWidth = 4f) => TrackPath.FromPieces([(0f, radius, 360f)], halfWidth);
 
+    /// <summary>
+    /// n complete cars on the ring road of the physics scenes (20,000 triangles, radius 250 m), spread
+    /// round it in two lanes, each of the game's nine cars in turn, every car driven round its lane by
+    /// a scripted driver at 25 m/s (with varySpeeds from 20 to 28 m/s, so that faster cars run into
+    /// slower ones). The ray hooks are created before the drivers, so all batches run at once.
+    /// </summary>
+    public static List<CarDriver> RingFleet(int n, bool varySpeeds = false)
+    {
+        GameSettings.Load();
+        RaceManager();
+        PhysicsScenes.Road();
+        var ring = TrackPath.Ring(PhysicsScenes.RoadRadius, PhysicsScenes.RoadHalfWidth);
+        var cars = new List<Vehicle>();
+        var stats = new CarStats[9];
+        for (int i = 0; i < stats.Length; i++) stats[i] = Resources.Load<CarStats>("Cars/" + i + "/Stats") ?? throw new InvalidOperationException("no physics record for car " + i);
+        for (int i = 0; i < n; i++)
+        {
+            var (p, q) = PhysicsScenes.GridSpot(i, n);
+            var v = Car(stats[i % stats.Length], new Vector3(p.X, 0.05f, p.Z), q, "Car" + i);
+            v.SetupDrivingAssists(2f, 2f, 2f);
+            cars.Add(v);
+        }
+        var drivers = new List<CarDriver>();
+        for (int i = 0; i < n; i++)
+        {
+            var d = Drive(cars[i]);
+            d.Follower = new PathFollower(ring, new float[ring.Count])
+            {
+                FixedSpeed = varySpeeds ? 20f + (i % 5) * 2f : 25f,
+                Lateral = i % 2 == 0 ? -2.5f : 2.5f,
+            };
+            drivers.Add(d);
+        }
+        return drivers;
+    }
+
+    /// <summary>
+    /// A hash of the exact state of cars: their bodies (pose and velocities), engine speed and
+    /// torque, gear, clutch and shift pause, and every wheel's spin, suspension, slips and forces.
+    /// </summary>
+    public static ulong StateHash(IEnumerable<Vehicle> cars)
+    {
+        ulong h = 1469598103934665603UL;
+        void Mix(float f)
+        {
+            h ^= BitConverter.SingleToUInt32Bits(f);
+            h *= 1099511628211UL;
+        }
+        void MixV(Vector3 v) { Mix(v.X); Mix(v.Y); Mix(v.Z); }
+        foreach (var v in cars)
+        {
+            var s = v.GetComponent<RigidBody>()!.GetState();
+            MixV(s.Position); Mix(s.Rotation.X); Mix(s.Rotation.Y); Mix(s.Rotation.Z); Mix(s.Rotation.W);
+            MixV(s.Velocity); MixV(s.AngularVelocity);
+            Mix(v.mEngine.mRpm); Mix(v.mEngine.mTorque); Mix(v.mEngine.mLimiter);
+            Mix(v.mTransmission.mCurGear); Mix(v.mTransmission.mNextGear); Mix(v.mTransmission.mClutchState); Mix(v.mTransmission.mPauseTime);
+            foreach (var a in v.mAxleList)
+                foreach (var w in (Wheel[])[a.mWheelLeft, a.mWheelRight])
+                {
+                    Mix(w.mRealSpeed); Mix(w.mCompressedLength); Mix(w.mCurrentLoad); Mix(w.mSlipRatio); Mix(w.mSlipAngle);
+                    Mix(w.mCurrentSteer); Mix(w.mBraking); MixV(w.mLateralForce); MixV(w.mLongitudinalForce);
+                }
+        }
+        return h;
+    }
+
     /// <summary>The cars' physics records of the test fixtures or the game's assets ("Cars/N/Stats"), by index, as far as they exist.</summary>
     public static List<int> CarIndices()
     {
@@ -228,6 +305,24 @@ public sealed class TrackPath
             }
         }
         return new TrackPath { Points = [.. pts], Tangents = [.. tans], Curvature = [.. curv], HalfWidth = halfWidth, Step = 1f };
+    }
+
+    /// <summary>A circle round the origin, driven clockwise seen from above (turning right), starting at +z heading +x, as the ring road's grid spots.</summary>
+    public static TrackPath Ring(float radius, float halfWidth)
+    {
+        int n = (int)MathF.Round(MathF.Tau * radius);
+        float step = MathF.Tau * radius / n;
+        var pts = new Vector3[n];
+        var tans = new Vector3[n];
+        var curv = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * step / radius;
+            pts[i] = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * radius;
+            tans[i] = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a));
+            curv[i] = 1f / radius;
+        }
+        return new TrackPath { Points = pts, Tangents = tans, Curvature = curv, HalfWidth = halfWidth, Step = step };
     }
 
     /// <summary>Builds the road as a static mesh collider: asphalt across the half width, grass verges beyond.</summary>
@@ -386,6 +481,8 @@ public sealed class PathFollower(TrackPath path, float[] speeds)
     public float SpeedOffset;
     /// <summary>A fixed speed overriding the profile when above 0, m/s.</summary>
     public float FixedSpeed;
+    /// <summary>The line driven: this far right of the centre line, metres.</summary>
+    public float Lateral;
 
     public float TargetSpeed => (FixedSpeed > 0f ? FixedSpeed : Speeds[Math.Max(Index, 0)]) + SpeedOffset;
 
@@ -402,11 +499,12 @@ public sealed class PathFollower(TrackPath path, float[] speeds)
             Progress += di * Path.Step;
         }
         Index = i;
-        MaxOffset = MathF.Max(MaxOffset, MathF.Abs(Path.Offset(pos, i)));
+        MaxOffset = MathF.Max(MaxOffset, MathF.Abs(Path.Offset(pos, i) - Lateral));
 
         float speed = v.getForwardSpeed();
         float look = Mathx.Clamp(speed * 0.45f + 5f, 6f, 40f);
-        var target = Path.Points[(i + (int)(look / Path.Step)) % Path.Count];
+        int k = (i + (int)(look / Path.Step)) % Path.Count;
+        var target = Path.Points[k] + VectorMath.RightOf(Path.Tangents[k]) * Lateral;
         d.Steer = d.SteerToward(target);
 
         // The speed a little ahead, so the car is on the brakes before the corner starts.
