@@ -81,12 +81,12 @@ public sealed class UIMessageFeed : Component
         t.Content = s;
 
         var tr = templateMessage.rT;
+        rT.Transform.LocalScale = tr.Transform.LocalScale;
         rT.AnchorMin = tr.AnchorMin;
         rT.AnchorMax = tr.AnchorMax;
         rT.OffsetMin = tr.OffsetMin;
         rT.OffsetMax = tr.OffsetMax;
         rT.AnchoredPosition = tr.AnchoredPosition;
-        rT.Transform.LocalScale = tr.Transform.LocalScale;
         // The copy's text wraps at the template text's width, so it measures the message as the template would.
         float height = t.PreferredHeightAt(t.Rect.Size.X);
         rT.SetSize(1, height + RowMargin);
