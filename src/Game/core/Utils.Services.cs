@@ -154,11 +154,14 @@ public partial class Utils
         }
     }
 
-    /// <summary>
-    /// Copies the distance roll-off (mode, minimum and maximum distance, custom curve) from one sound
-    /// source to another. The engine has no sound sources yet, so for now there is nothing to copy.
-    /// </summary>
-    public static void CopyAudioSourceRolloff(Component? from, Component? to) { }
+    /// <summary>Copies the distance roll-off (mode, minimum and maximum distance, a copy of the custom curve) from one sound source to another.</summary>
+    public static void CopyAudioSourceRolloff(AudioSource from, AudioSource to)
+    {
+        to.RolloffMode = from.RolloffMode;
+        to.MinDistance = from.MinDistance;
+        to.MaxDistance = from.MaxDistance;
+        to.CustomRolloff = from.CustomRolloff?.Copy();
+    }
 
     /// <summary>
     /// A copy of a mesh that game code may read and change: its vertices, first texture coordinates

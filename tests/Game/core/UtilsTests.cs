@@ -48,6 +48,24 @@ public class UtilsTests
     }
 
     [Fact]
+    public void TheRollOffOfOneSoundSourceIsCopiedToAnother()
+    {
+        using var t = new TestHost();
+        var from = new SceneObject("Engine").AddComponent<AudioSource>();
+        from.RolloffMode = AudioRolloffMode.Custom;
+        from.MinDistance = 4f;
+        from.MaxDistance = 80f;
+        from.CustomRolloff = Curve.Linear(0f, 1f, 1f, 0f);
+        var to = new SceneObject("Skid").AddComponent<AudioSource>();
+        to.Volume = 0.3f;
+        Utils.CopyAudioSourceRolloff(from, to);
+        Assert.Equal((AudioRolloffMode.Custom, 4f, 80f), (to.RolloffMode, to.MinDistance, to.MaxDistance));
+        Assert.Equal(from.CustomRolloff.Keys, to.CustomRolloff!.Keys);
+        Assert.NotSame(from.CustomRolloff, to.CustomRolloff);
+        Assert.Equal(0.3f, to.Volume);
+    }
+
+    [Fact]
     public void AReadableMeshCopyKeepsVerticesTexturesAndTrianglesInOneSubMesh()
     {
         var src = new Mesh
