@@ -26,7 +26,7 @@ public class VehiclePictureTests
     {
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.Materials = colors.Select(c => new Material { Color = c }).ToArray();
+        r.Materials = colors.Select(c => RenderScenes.Lit(c)).ToArray();
         return r;
     }
 
@@ -66,18 +66,18 @@ public class VehiclePictureTests
         var d = VehicleScenes.Drive(v);
         float grip = VehicleRuns.LateralGrip(v.stats) * Rovix.Utility.gravitySize;
         d.Follower = new PathFollower(track, track.SpeedProfile(grip * 0.7f, grip * 0.55f, 90f));
-        var cam = new SceneObject("MainCamera");
-        cam.AddComponent<Camera>().ClearColor = new Color(0.55f, 0.7f, 0.9f);
-        cam.AddComponent<Chase>().Target = v.Transform;
+        RenderScenes.Sun();
+        var cam = RenderScenes.MainCamera(p, p + Vector3.UnitZ);
+        cam.SceneObject.AddComponent<Chase>().Target = v.Transform;
 
         // Into the S-bend: turning, on the brakes and back on the throttle.
-        for (int i = 0; i < 60 * 11; i++) w.Host.RunFrame(1f / 60f);
+        for (int i = 0; i < 10 * 11; i++) w.Host.RunFrame(0.1f); // five physics steps a frame
         var shot = w.Capture("vehicle-on-the-test-track");
         Assert.True(v.getKMHSpeed() > 40f, "driving at " + v.getKMHSpeed() + " km/h");
-        float bodyX = shot.MeanX(c => c.R > 150 && c.G < 60 && c.B < 60);
+        float bodyX = shot.MeanX(c => c.R > 120 && c.R > 3 * c.G && c.R > 3 * c.B);
         Assert.InRange(bodyX, shot.Width * 0.25f, shot.Width * 0.75f);
         Assert.True(shot.MeanX(c => c.R < 40 && c.G < 40 && c.B < 40) > 0, "the tyres are drawn");
-        Assert.True(shot.MeanX(c => c.G > c.R + 40 && c.G > c.B + 40) > 0, "the verges are drawn");
+        Assert.True(shot.MeanX(c => c.G > c.R + 30 && c.G > c.B + 30) > 0, "the verges are drawn");
         foreach (var wheel in (Wheel[])[v.WheelFL!, v.WheelFR!, v.WheelRL!, v.WheelRR!])
         {
             // Each wheel sits its suspension's length below its hub, as the frame placed it.
