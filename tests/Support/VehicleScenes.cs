@@ -87,7 +87,7 @@ public static class VehicleScenes
     }
 
     // Front faces wind so that the triangle's normal points up.
-    static void AddUp(List<int> list, Vector3[] v, int a, int b, int c)
+    internal static void AddUp(List<int> list, Vector3[] v, int a, int b, int c)
     {
         if (Vector3.Cross(v[b] - v[a], v[c] - v[a]).Y >= 0f) list.AddRange([a, b, c]);
         else list.AddRange([a, c, b]);
@@ -356,11 +356,7 @@ public sealed class TrackPath
         return Road;
     }
 
-    static void AddUp(List<int> list, Vector3[] v, int a, int b, int c)
-    {
-        if (Vector3.Cross(v[b] - v[a], v[c] - v[a]).Y >= 0f) list.AddRange([a, b, c]);
-        else list.AddRange([a, c, b]);
-    }
+    static void AddUp(List<int> list, Vector3[] v, int a, int b, int c) => VehicleScenes.AddUp(list, v, a, b, c);
 
     /// <summary>Where a car stands at index i, facing along the path.</summary>
     public (Vector3 Position, Quaternion Rotation) Spot(int i, float lateral = 0f)
