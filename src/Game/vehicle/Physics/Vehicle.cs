@@ -12,6 +12,7 @@ namespace Rovix;
 /// angles given out in degrees. Main thread only; the wheels' ground rays run on the job workers
 /// between <see cref="RaycastsInit"/> and <see cref="raycastsComplete"/>.
 /// </summary>
+[Requires(typeof(RigidBody))]
 public sealed class Vehicle : Component
 {
     public Engine mEngine = null!;
