@@ -477,6 +477,10 @@ internal sealed class BodyRecord
                 J.Position = (TargetPosition + Vector3.Transform(Com, rot)).ToJ();
                 HasTarget = HasTargetRotation = false;
             }
+            // Forces and impulses wake a sleeping body (from this step on, so that gravity acts with them).
+            if (!J.IsActive && (LinearImpulse != Vector3.Zero || LinearDeltaV != Vector3.Zero || StepImpulse != Vector3.Zero || StepDeltaV != Vector3.Zero
+                || AngularImpulse != Vector3.Zero || AngularDeltaW != Vector3.Zero || StepAngularImpulse != Vector3.Zero || StepDeltaW != Vector3.Zero))
+                J.SetActivationState(true);
             if (LinearImpulse != Vector3.Zero || LinearDeltaV != Vector3.Zero)
                 J.Velocity = (J.Velocity.ToEngine() + LinearImpulse / Owner.Mass + LinearDeltaV).ToJ();
             bool angular = AngularImpulse != Vector3.Zero || AngularDeltaW != Vector3.Zero || StepAngularImpulse != Vector3.Zero || StepDeltaW != Vector3.Zero;
@@ -506,10 +510,13 @@ internal sealed class BodyRecord
         PrevRotation = CurRotation;
     }
 
-    /// <summary>Inside the world step, at each substep: this step's share of the forces.</summary>
+    /// <summary>
+    /// Inside the world step, at each substep: this step's share of the forces. A body that sleeps
+    /// through the step (a new one, or one woken only for the next step) gets neither them nor gravity.
+    /// </summary>
     public void ApplySubstepShare()
     {
-        if (!HasSubstepShare) return;
+        if (!HasSubstepShare || !J.IsActive) return;
         if (SubstepDeltaV != Vector3.Zero) J.Velocity = (J.Velocity.ToEngine() + SubstepDeltaV).ToJ();
         if (SubstepDeltaW != Vector3.Zero) J.AngularVelocity = (J.AngularVelocity.ToEngine() + SubstepDeltaW).ToJ();
     }

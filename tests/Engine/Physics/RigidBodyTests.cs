@@ -71,6 +71,22 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void ABodyHeldUpByForcesEqualToItsWeightReadsZeroVelocity()
+    {
+        // As a car on its springs: the forces of each step balance gravity, and the body must read
+        // as still between steps (a wheel takes any velocity it reads as slip).
+        using var t = new TestHost(0.02f);
+        var b = Crate(new Vector3(0, 5, 0));
+        t.RunFrames(1); // a new body joins the simulation, at rest, in the step after it is made
+        Assert.Equal(Vector3.Zero, b.Velocity);
+        var hook = b.SceneObject.AddComponent<EachStep>();
+        hook.Action = () => b.AddForceAtPosition(-Physics.Gravity * b.Mass, b.WorldCenterOfMass);
+        t.RunFrames(50);
+        Assert.True(b.Velocity.Length() < 1e-4f, "reads " + b.Velocity);
+        Assert.Equal(5f, b.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void AnImpulseOffTheCentreSpinsTheBodyAndPointVelocityFollows()
     {
         using var t = new TestHost(0.02f);
