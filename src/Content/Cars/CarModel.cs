@@ -47,8 +47,9 @@ public sealed class CarModel : Component
     // Parents of the opaque and the see-through parts.
     public SceneObject? prntNormal, prntTransparent;
 
-    // Renderers that customisation and effects change.
-    public MeshRenderer? rendererBody, rendererBodyLOD, rendererWindows, rendererLights, rendererTransparent, rendererInterior, rendererSteeringWheel, rendererShadow, rendererArches;
+    // Renderers that customisation and effects change. The wheel arch liners, exhausts, mirrors and
+    // wings are one dark trim renderer, "Normal/Details".
+    public MeshRenderer? rendererBody, rendererBodyLOD, rendererWindows, rendererLights, rendererTransparent, rendererInterior, rendererSteeringWheel, rendererShadow;
 
     /// <summary>The collision mesh's object (moved under the car's root by the aggregate).</summary>
     public Transform? meshCollider;

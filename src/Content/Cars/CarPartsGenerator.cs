@@ -69,7 +69,6 @@ public sealed class CarPartsGenerator
             ["Details"] = Details(),
             ["Interior"] = Interior(),
             ["SteeringWheel"] = SteeringWheel(),
-            ["Arches"] = Arches(),
             ["Collider"] = Body.Collider(),
             ["LOD"] = Lod(),
             ["Shadow"] = Shadow(),
@@ -129,8 +128,9 @@ public sealed class CarPartsGenerator
 
     Mesh Details()
     {
-        // Exhausts, mirrors and wings: dark trim in one draw.
+        // Wheel arch liners, exhausts, mirrors and wings: dark trim in one draw.
         var b = new MeshBuilder();
+        b.Append(Arches(), Matrix4x4.Identity, UvDark, UvDark);
         foreach (var e in ExhaustPositions())
         {
             var m = new MeshBuilder();

@@ -61,7 +61,6 @@ public static class CarTemplates
         model.rendererLights = Renderer(normal, "Lights", M(dir + "Meshes/Lights"), lamps);
         Renderer(normal, "Details", M(dir + "Meshes/Details"), trim);
         model.rendererInterior = Renderer(normal, "Interior", M(dir + "Meshes/Interior"), interior);
-        model.rendererArches = Renderer(normal, "Arches", M(dir + "Meshes/Arches"), ContentMaterials.Lit("Arches", new Color(0.05f, 0.05f, 0.05f), 0.1f));
         model.rendererShadow = Renderer(normal, "Shadow", M(dir + "Meshes/Shadow"), ContentMaterials.Transparent("Shadow", new Color(0, 0, 0, 0.45f)));
         model.rendererShadow.CastShadows = false;
 
@@ -185,31 +184,36 @@ public static class CarTemplates
         var suit = ContentMaterials.Lit("Suit", new Color(0.12f, 0.2f, 0.55f), 0.3f);
         var gloves = ContentMaterials.Lit("Gloves", new Color(0.1f, 0.1f, 0.1f), 0.2f);
         var helmetMat = ContentMaterials.Lit("Helmet", new Color(0.95f, 0.95f, 0.95f), 0.85f, 0.1f);
-        Transform Bone(Transform parent, string name, Vector3 local, Vector3 dir, string mesh, Material mat)
+        Transform Bone(Transform parent, string name, Vector3 local, Vector3 dir, string? mesh, Material mat)
         {
             var o = new SceneObject(name, parent);
             // Every bone's mesh hangs along its -Y axis; turn it to point along dir (in the figure's space).
             o.Transform.LocalPosition = local;
             o.Transform.Rotation = Rotations.FromToRotation(-Vector3.UnitY, Vector3.Normalize(dir));
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = M("Prefabs/Meshes/Driver/" + mesh);
-            r.Material = mat;
+            if (mesh != null)
+            {
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = M("Prefabs/Meshes/Driver/" + mesh);
+                r.Material = mat;
+            }
             return o.Transform;
         }
-        Transform Upright(Transform parent, string name, Vector3 local, string mesh, Material mat)
+        Transform Upright(Transform parent, string name, Vector3 local, string? mesh, Material mat)
         {
             var o = new SceneObject(name, parent);
             o.Transform.LocalPosition = local;
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = M("Prefabs/Meshes/Driver/" + mesh);
-            r.Material = mat;
+            if (mesh != null)
+            {
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = M("Prefabs/Meshes/Driver/" + mesh);
+                r.Material = mat;
+            }
             return o.Transform;
         }
-        f.hips = Upright(root.Transform, "Hips", new(0, 0.08f, 0), "Hips", suit);
-        f.spine = Upright(f.hips, "Spine", new(0, 0.12f, 0), "Spine", suit);
-        f.spine.LocalRotation = Rotations.Euler(-10f, 0, 0);
-        f.chest = Upright(f.spine, "Chest", new(0, 0.26f, 0), "Chest", suit);
-        f.neck = Upright(f.chest, "Neck", new(0, 0.25f, 0), "Neck", suit);
+        f.hips = Upright(root.Transform, "Hips", new(0, 0.08f, 0), "Torso", suit);
+        f.spine = Upright(f.hips, "Spine", new(0, 0.12f, 0), null, suit);
+        f.chest = Upright(f.spine, "Chest", new(0, 0.26f, 0), null, suit);
+        f.neck = Upright(f.chest, "Neck", new(0, 0.25f, -0.04f), null, suit);
         f.head = Upright(f.neck, "Head", new(0, 0.07f, 0), "Head", suit);
         var helmet = new SceneObject("Helmet", f.head);
         f.helmet = helmet.AddComponent<MeshRenderer>();
@@ -219,11 +223,11 @@ public static class CarTemplates
         {
             string side = s < 0 ? "Left" : "Right";
             var upperArm = Bone(f.chest, side + "UpperArm", new(s * 0.22f, 0.2f, 0), new(-s * 0.05f, -0.45f, 0.9f), "UpperArm", suit);
-            var lowerArm = Bone(upperArm, side + "LowerArm", new(0, -0.27f, 0), new(-s * 0.1f, 0.25f, 1f), "LowerArm", suit);
-            var hand = Bone(lowerArm, side + "Hand", new(0, -0.25f, 0), new(0, 0.2f, 1f), "Hand", gloves);
+            var lowerArm = Bone(upperArm, side + "LowerArm", new(0, -0.27f, 0), new(-s * 0.1f, 0.25f, 1f), "LowerArm", gloves);
+            var hand = Bone(lowerArm, side + "Hand", new(0, -0.3f, 0), new(-s * 0.1f, 0.25f, 1f), null, gloves);
             var upperLeg = Bone(f.hips, side + "UpperLeg", new(s * 0.1f, 0, 0.02f), new(s * 0.05f, -0.05f, 1f), "UpperLeg", suit);
             var lowerLeg = Bone(upperLeg, side + "LowerLeg", new(0, -0.42f, 0), new(0, -0.8f, 0.6f), "LowerLeg", suit);
-            var foot = Bone(lowerLeg, side + "Foot", new(0, -0.42f, 0), new(0, -0.3f, 1f), "Foot", gloves);
+            var foot = Bone(lowerLeg, side + "Foot", new(0, -0.45f, 0), new(0, -0.8f, 0.6f), null, gloves);
             if (s < 0) { f.leftUpperArm = upperArm; f.leftLowerArm = lowerArm; f.leftHand = hand; f.leftUpperLeg = upperLeg; f.leftLowerLeg = lowerLeg; f.leftFoot = foot; }
             else { f.rightUpperArm = upperArm; f.rightLowerArm = lowerArm; f.rightHand = hand; f.rightUpperLeg = upperLeg; f.rightLowerLeg = lowerLeg; f.rightFoot = foot; }
         }
