@@ -53,7 +53,7 @@ public sealed class CarBodyGenerator
         }
         float front = f > 0.88f ? (f - 0.88f) / 0.12f : 0f, rear = f < 0.07f ? (0.07f - f) / 0.07f : 0f;
         float u = MathF.Max(front, rear);
-        return hw * (1f - 0.13f * (1f - MathF.Sqrt(MathF.Max(0f, 1f - u * u))));
+        return hw * (1f - 0.2f * (1f - MathF.Sqrt(MathF.Max(0f, 1f - u * u))));
     }
 
     /// <summary>Height of the body's top surface on the centre line.</summary>
@@ -87,7 +87,7 @@ public sealed class CarBodyGenerator
             if (MathF.Abs(dz) < r) b = MathF.Max(b, d.wheelRadius + MathF.Sqrt(r * r - dz * dz));
         }
         // The ends tuck up a little so the bumpers look rounded from the side.
-        if (f > 0.96f) b += (f - 0.96f) * 2.5f;
+        if (f > 0.95f) b += (f - 0.95f) * 4f;
         if (f < 0.03f) b += (0.03f - f) * 3f;
         return b;
     }
@@ -137,7 +137,7 @@ public sealed class CarBodyGenerator
             float sx = left ? -1f : 1f;
             Vector3 P(int k, int i) => new(sx * rings[k][i].X, rings[k][i].Y, ZAt(fs[k]));
             // Side band: keel edge to belt line.
-            Band(body, stations, 0, 3, P, (k, p) => UvSide(fs[k], p.Y, h, left), new Vector3(sx, 0, 0), _ => true);
+            Band(body, stations, 1, 3, P, (k, p) => UvSide(fs[k], p.Y, h, left), new Vector3(sx, 0, 0), _ => true);
             // Upper band: belt line to roof edge (glass in the cabin), roof edge to centre line (glass at the slopes).
             Band(body, stations, 3, 4, P, (k, p) => UvTop(fs[k], p.X, d.width), new Vector3(sx, 1, 0), f => !SideGlass(f));
             Band(glass, stations, 3, 4, P, (k, p) => UvTop(fs[k], p.X, d.width), new Vector3(sx, 1, 0), SideGlass);
@@ -163,26 +163,30 @@ public sealed class CarBodyGenerator
         glass.FlatQuad(new(-hw, y0, z0 - 0.01f), new(-hw * 0.95f, y1, z1 - 0.01f), new(hw * 0.95f, y1, z1 - 0.01f), new(hw, y0, z0 - 0.01f), -n, new(0.7f, 0.8f), new(0.72f, 0.8f), new(0.72f, 1f), new(0.7f, 1f));
     }
 
+    /// <summary>Strips between consecutive ring points i0..i1 along the stations, sharing vertices inside the band.</summary>
     static void Band(MeshBuilder b, int stations, int i0, int i1, Func<int, int, Vector3> p, Func<int, Vector3, Vector2> uv, Vector3 outwardHint, Func<float, bool> keep)
     {
-        var ids = new int[stations, 2];
+        int w = i1 - i0 + 1;
+        var ids = new int[stations, w];
         for (int k = 0; k < stations; k++)
-            for (int j = 0; j < 2; j++)
+            for (int j = 0; j < w; j++)
             {
-                var v = p(k, j == 0 ? i0 : i1);
+                var v = p(k, i0 + j);
                 ids[k, j] = b.Vertex(v, outwardHint.Normalized(), uv(k, v));
             }
         for (int k = 0; k + 1 < stations; k++)
         {
             float f = (k + 0.5f) / (stations - 1);
             if (!keep(f)) continue;
-            var a = b.Vertices[ids[k, 0]];
-            var c = b.Vertices[ids[k + 1, 1]];
-            var mid = (a + c) * 0.5f;
-            // Outward: away from the car's long axis, towards the band's side.
-            var o = new Vector3(mid.X, mid.Y - 0.55f, 0f);
-            if (Vector3.Dot(o, outwardHint) <= 0f) o = outwardHint;
-            b.Quad(ids[k, 0], ids[k, 1], ids[k + 1, 1], ids[k + 1, 0], o);
+            for (int j = 0; j + 1 < w; j++)
+            {
+                var mid = (b.Vertices[ids[k, j]] + b.Vertices[ids[k + 1, j + 1]]) * 0.5f;
+                // Outward: away from the section's middle (halfway up its centre line), towards the band's side.
+                float cy = (p(k, 0).Y + p(k, RingHalf - 1).Y) * 0.5f;
+                var o = new Vector3(mid.X, mid.Y - cy, 0f);
+                if (Vector3.Dot(o, outwardHint) <= 0f) o = outwardHint;
+                b.Quad(ids[k, j], ids[k, j + 1], ids[k + 1, j + 1], ids[k + 1, j], o);
+            }
         }
     }
 

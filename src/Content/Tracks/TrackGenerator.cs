@@ -239,9 +239,18 @@ public sealed class TrackGenerator
             var near = roads.Nearest(new Vector2(x, z), 60f);
             return near == null || near.Value.Distance > near.Value.HalfWidth + margin;
         }
+        var allSamples = Layouts.SelectMany(l => l.Samples).ToArray();
         for (int placed = 0, tries = 0; placed < sc.trees && tries < sc.trees * 20; tries++)
         {
+            // Two in three trees stand within sight of a road, the rest anywhere on the map.
             float x = rng.Range(-900f, 900f), z = rng.Range(-900f, 900f);
+            if (tries % 3 != 0 && allSamples.Length > 0)
+            {
+                var near = allSamples[rng.Range(0, allSamples.Length)];
+                var side = Right(near) * (rng.Value < 0.5f ? -1f : 1f) * rng.Range(near.Width + 18f, near.Width + 140f);
+                x = near.Point.X + side.X;
+                z = near.Point.Z + side.Z;
+            }
             if (!Clear(x, z, 16f)) continue;
             float y = Ground!.Height(x, z), h = rng.Range(6f, 13f);
             placed++;
