@@ -139,10 +139,10 @@ public static class ContentBuild
             rast.Add(body, world, Color.FromHex(g.Def.bodyColor) ?? Color.Red);
             rast.Add(glass, world, new Color(0.08f, 0.1f, 0.13f));
         }
-        var back = s[(s.Length - 45) % s.Length];
-        var eye = back.Point - back.Direction * 12f + new Vector3(0, 7f, 0) + VectorMath.RightOf(back.Direction) * 9f;
-        var look = Rotations.LookRotation(Vector3.Normalize(s[2].Point - eye + new Vector3(0, -1f, 0)));
-        files.AddPng("Textures/Loading/" + (map.index * 2), rast.Render(960, 540, eye, look, 55f));
+        var back = s[(s.Length - 22) % s.Length];
+        var eye = back.Point + new Vector3(0, 3.2f, 0) + VectorMath.RightOf(back.Direction).Normalized() * 5.5f;
+        var look = Rotations.LookRotation(Vector3.Normalize(s[s.Length - 7].Point + new Vector3(0, 0.6f, 0) - eye));
+        files.AddPng("Textures/Loading/" + (map.index == 0 ? 0 : map.index + 1), rast.Render(960, 540, eye, look, 55f));
         var centre = gen.Layouts[0].Data.center;
         float span = MathF.Max(gen.Layouts[0].Data.extents.X, gen.Layouts[0].Data.extents.Z);
         var high = centre + new Vector3(-span * 0.9f, span * 0.75f, -span * 0.9f);

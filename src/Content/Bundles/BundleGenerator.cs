@@ -403,15 +403,14 @@ public static class BundleGenerator
                 break;
             case 2:
                 c.Polygon(Enumerable.Range(0, 6).Select(i => new Vector2(128 + MathF.Cos(i * MathF.PI / 3f) * 115, 128 + MathF.Sin(i * MathF.PI / 3f) * 115)).ToArray(), Ink);
-                c.TextCentered("AX", 128, 128, 12, new Color(0, 0, 0, 0.0f));
-                c.Fill((x, y) => MathF.Abs(x - 128) + MathF.Abs(y - 128) < 40, Color.Clear);
+                c.Cut((x, y) => MathF.Abs(x - 128) + MathF.Abs(y - 128) < 40, 80, 80, 176, 176);
                 break;
             case 3:
                 c.Polygon([new(20, 60), new(70, 200), new(128, 110), new(186, 200), new(236, 60)], Ink);
                 break;
             default:
                 c.Polygon(Canvas.StarPoints(128, 128, 118, 92, 10), Ink);
-                c.Circle(128, 128, 40, Color.Clear);
+                c.Cut((x, y) => (x - 128) * (x - 128) + (y - 128) * (y - 128) < 1600f, 80, 80, 176, 176);
                 break;
         }
     }
@@ -428,9 +427,8 @@ public static class BundleGenerator
         var accent = n % 3 == 0 ? Color.White : n % 3 == 1 ? new Color(0.1f, 0.1f, 0.12f) : Color.FromHsv(((n + 8) % 16) / 16f, 0.8f, 1f);
         c.Circle(128, 128, 124, bg);
         c.Circle(128, 128, 116, Color.Lerp(bg, Color.White, 0.15f));
-        c.Circle(128, 118, 78, helmet);
-        c.Rect(50, 40, 156, 78, Color.Clear);
-        c.Fill((x, y) => (x - 128) * (x - 128) / (78f * 78f) + (y - 118) * (y - 118) / (78f * 78f) <= 1f && y < 118 && y > 70, helmet);
+        // The helmet: a dome with a flat chin line.
+        c.Fill((x, y) => (x - 128) * (x - 128) + (y - 118) * (y - 118) <= 78f * 78f && y > 70f, helmet, 50, 70, 206, 196);
         c.Polygon([new(70, 110), new(186, 110), new(196, 140), new(60, 140)], new Color(0.1f, 0.12f, 0.18f)); // visor
         if (n % 4 == 0) c.Rect(122, 140, 12, 56, accent);
         else if (n % 4 == 1) c.Polygon(Canvas.StarPoints(128, 170, 22, 9, 5), accent);

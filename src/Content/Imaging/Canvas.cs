@@ -55,6 +55,24 @@ public sealed class Canvas
             }
     }
 
+    /// <summary>Cuts a shape out: the pixels where inside holds lose their cover (holes in decals).</summary>
+    public void Cut(Func<float, float, bool> inside, float minX, float minY, float maxX, float maxY)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(minX)), y0 = Math.Max(0, (int)MathF.Floor(minY));
+        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int n = 0;
+                foreach (float sy in Sub)
+                    foreach (float sx in Sub)
+                        if (inside(x + sx, y + sy)) n++;
+                if (n == 0) continue;
+                ref Color d = ref Pixels[y * Width + x];
+                d = d.WithAlpha(d.A * (1f - n / 9f));
+            }
+    }
+
     /// <summary>Fills a function of the pixel's centre (gradients, patterns): the returned colour is blended over.</summary>
     public void Shade(Func<float, float, Color> f)
     {

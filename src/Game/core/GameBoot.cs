@@ -8,6 +8,8 @@ public static class GameBoot
     public static void RegisterScenes(SceneRegistry scenes)
     {
         scenes.Register(new SceneDefinition(FirstSceneName, PlaceholderScene.Build));
+        // The generated cars, tracks and bundles; the track scenes come after the menu scenes.
+        Race.TrackContent.Register(scenes);
     }
 }
 

@@ -58,8 +58,21 @@ public static class TrackContent
 {
     public static readonly CentreLineFactory Lines = data => new SplineCentreLine(SplineBuilder.Build(data, null, "Spline"));
 
-    /// <summary>Builds or finds the content and registers its templates and the track scenes (after the scenes already listed).</summary>
-    public static void Register(SceneRegistry scenes) => ContentLibrary.Register(scenes, Lines, Template);
+    /// <summary>
+    /// Builds or finds the content and registers its templates and the track scenes (after the
+    /// scenes already listed). A failure is logged and the game starts without the content.
+    /// </summary>
+    public static void Register(SceneRegistry scenes)
+    {
+        try
+        {
+            ContentLibrary.Register(scenes, Lines, Template);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or AggregateException)
+        {
+            Log.Error("The game's content could not be prepared (Reason: " + e.Message + ")");
+        }
+    }
 
     public static SceneObject Template(int map, int track)
     {
