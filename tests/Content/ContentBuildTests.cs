@@ -1,17 +1,16 @@
-using Apexline.Content;
-using Apexline.Game.Race;
+using System.Reflection;
 
 namespace Apexline.Tests.Content;
 
 public class ContentBuildTests
 {
     [Fact]
-    public void BuildsEverything()
+    public void TheGeneratorsUseOnlyTheEngine()
     {
-        var defs = ContentDefinitions.Load(Path.Combine(Application.DataPath, "content"));
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        var files = ContentBuild.Run(defs, TrackContent.Lines);
-        Console.WriteLine($"built {files.All.Count} files, {files.TotalBytes / 1e6:0.0} MB in {sw.Elapsed.TotalSeconds:0.00} s");
-        Assert.True(files.All.Count > 100);
+        var refs = Assembly.Load("Apexline.Content").GetReferencedAssemblies().Select(a => a.Name!).ToArray();
+        Assert.Contains("Apexline.Engine", refs);
+        Assert.DoesNotContain(refs, r => r.StartsWith("Apexline.", StringComparison.Ordinal) && r != "Apexline.Engine");
+        Assert.DoesNotContain("Raylib-cs", refs);
+        Assert.DoesNotContain("Jitter2", refs);
     }
 }

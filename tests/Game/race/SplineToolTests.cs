@@ -188,4 +188,29 @@ public class SplineToolTests
         t.Setup();
         Assert.Equal(new Vector3(1, 2, 3), c.controlVertNext);
     }
+
+    [Fact]
+    public void ASplineOfCoincidentKnotsNeitherDividesByZeroNorSpins()
+    {
+        var s = Spline(true, Kind.Linear, new(5, 0, 5), new(5, 0, 5), new(5, 0, 5));
+        Assert.Equal(0f, s.mLength);
+        Assert.Equal(0f, s.mThreshold);
+        float p = 0.5f;
+        s.MoveParam(ref p, 10f);
+        s.moveParamBack(ref p, 10f);
+        Assert.True(float.IsFinite(p));
+        Assert.Equal(new Vector3(5, 0, 5), s.getPoint(p));
+    }
+
+    [Fact]
+    public void EvaluationsOnSeveralThreadsAgreeWithOneThread()
+    {
+        // The progress job searches closest parameters on worker threads while the main thread evaluates.
+        var s = Spline(true, Kind.Bezier, new(0, 0, 0), new(0, 0, 100), new(80, 0, 140), new(120, 0, 40), new(60, 0, -30));
+        var probes = Enumerable.Range(0, 400).Select(i => new Vector3(MathF.Sin(i) * 70f + 50f, 0, MathF.Cos(i * 0.7f) * 80f + 50f)).ToArray();
+        var expected = probes.Select(s.getClosestParam).ToArray();
+        var got = new float[probes.Length];
+        Parallel.For(0, probes.Length, i => got[i] = s.getClosestParam(probes[i]));
+        Assert.Equal(expected, got);
+    }
 }
