@@ -97,7 +97,7 @@ public class ContentCheckTests
         foreach (var p in index.textures.Concat(index.loadingBackgrounds)) Tex(p);
     }
 
-    public static TheoryData<int> CarIds() => new(Enumerable.Range(0, 9));
+    public static TheoryData<int> CarIds() => new(ContentScenes.CarIds());
 
     [Theory]
     [MemberData(nameof(CarIds))]
@@ -161,8 +161,7 @@ public class ContentCheckTests
     public static TheoryData<int, int> LayoutIds()
     {
         var d = new TheoryData<int, int>();
-        foreach (var (m, n) in new[] { (0, 3), (1, 2), (2, 2) })
-            for (int k = 0; k < n; k++) d.Add(m, k);
+        foreach (var (m, k) in ContentScenes.Layouts()) d.Add(m, k);
         return d;
     }
 

@@ -7,7 +7,7 @@ namespace Apexline.Tests.Content;
 /// <summary>A picture of every car and every track layout, saved for looking at.</summary>
 public class ContentPictureTests
 {
-    public static TheoryData<int> Cars() => new(Enumerable.Range(0, 9));
+    public static TheoryData<int> Cars() => new(ContentScenes.CarIds());
 
     [Theory]
     [MemberData(nameof(Cars))]
@@ -39,8 +39,7 @@ public class ContentPictureTests
     public static TheoryData<int, int> Layouts()
     {
         var d = new TheoryData<int, int>();
-        foreach (var (m, n) in new[] { (0, 3), (1, 2), (2, 2) })
-            for (int k = 0; k < n; k++) d.Add(m, k);
+        foreach (var (m, k) in ContentScenes.Layouts()) d.Add(m, k);
         return d;
     }
 

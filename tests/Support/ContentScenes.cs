@@ -9,6 +9,16 @@ namespace Apexline.TestSupport;
 /// <summary>Scene builders over the generated content, shared by the content tests, picture tests and benchmarks.</summary>
 public static class ContentScenes
 {
+    /// <summary>Every car id of the content.</summary>
+    public static IEnumerable<int> CarIds() => ContentDefinitions.Load(Path.Combine(Application.DataPath, "content")).Cars.Select(c => c.id);
+
+    /// <summary>Every (map, layout) pair of the content, for tables of cases over the tracks.</summary>
+    public static IEnumerable<(int Map, int Track)> Layouts()
+    {
+        var defs = ContentDefinitions.Load(Path.Combine(Application.DataPath, "content"));
+        return defs.Maps.SelectMany(m => Enumerable.Range(0, m.layouts.Length).Select(k => (m.index, k)));
+    }
+
     /// <summary>Builds or finds the content and registers its templates and track scenes in a runtime's scene list.</summary>
     public static ContentDefinitions Register(Runtime runtime)
     {

@@ -47,12 +47,19 @@ public sealed class Canvas
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                int n = 0;
-                foreach (float sy in Sub)
-                    foreach (float sx in Sub)
-                        if (inside(x + sx, y + sy)) n++;
-                if (n > 0) Blend(x, y, c, n / 9f);
+                float cover = Coverage(inside, x, y);
+                if (cover > 0f) Blend(x, y, c, cover);
             }
+    }
+
+    /// <summary>The share of a pixel's nine samples inside a shape.</summary>
+    static float Coverage(Func<float, float, bool> inside, int x, int y)
+    {
+        int n = 0;
+        foreach (float sy in Sub)
+            foreach (float sx in Sub)
+                if (inside(x + sx, y + sy)) n++;
+        return n / 9f;
     }
 
     /// <summary>Cuts a shape out: the pixels where inside holds lose their cover (holes in decals).</summary>
@@ -63,13 +70,10 @@ public sealed class Canvas
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                int n = 0;
-                foreach (float sy in Sub)
-                    foreach (float sx in Sub)
-                        if (inside(x + sx, y + sy)) n++;
-                if (n == 0) continue;
+                float cover = Coverage(inside, x, y);
+                if (cover <= 0f) continue;
                 ref Color d = ref Pixels[y * Width + x];
-                d = d.WithAlpha(d.A * (1f - n / 9f));
+                d = d.WithAlpha(d.A * (1f - cover));
             }
     }
 
