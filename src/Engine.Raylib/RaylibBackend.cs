@@ -115,6 +115,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
             }
             r.WasVisible = true;
         }
+        PhysicsDebugView.Draw(p);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
     }

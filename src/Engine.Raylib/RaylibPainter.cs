@@ -8,6 +8,7 @@ namespace Apexline.Engine.RaylibBackend;
 internal sealed class RaylibPainter(RaylibTextures textures) : IPainter
 {
     readonly Stack<Rect> clips = new();
+    bool cullingOff;
 
     static float H => Raylib.GetScreenHeight();
 
@@ -36,6 +37,50 @@ internal sealed class RaylibPainter(RaylibTextures textures) : IPainter
     {
         int s = Math.Max(1, (int)MathF.Round(size));
         return new Vector2(Raylib.MeasureText(text, s), s);
+    }
+
+    public void DrawQuad(Texture? texture, in Quad position, in Quad uv, Engine.Color tint)
+    {
+        uint id = texture == null ? Rlgl.GetTextureIdDefault() : textures.Get(texture).Id;
+        // Texture rows are uploaded top first: v runs from the top on the GPU.
+        Quad(id, position, uv, tint, flipV: true);
+    }
+
+    public void DrawQuad(RenderTexture texture, in Quad position, in Quad uv, Engine.Color tint)
+    {
+        // What a camera drew is stored bottom row first, as the engine counts rows: no flip.
+        if (texture.BackendData is RenderTexture2D rt) Quad(rt.Texture.Id, position, uv, tint, flipV: false);
+        else DrawQuad((Texture?)null, position, uv, new Engine.Color(0, 0, 0, tint.A)); // not drawn into yet
+    }
+
+    void Quad(uint textureId, in Quad p, in Quad uv, Engine.Color tint, bool flipV)
+    {
+        if (!cullingOff)
+        {
+            // A mirrored or rotated element may wind either way: draw both faces.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            cullingOff = true;
+        }
+        float h = H;
+        var c = ToRaylib(tint);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        // Raylib's own order: upper-left, lower-left, lower-right, upper-right.
+        Vertex(p.B, uv.B, h, flipV);
+        Vertex(p.A, uv.A, h, flipV);
+        Vertex(p.D, uv.D, h, flipV);
+        Vertex(p.C, uv.C, h, flipV);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 p, Vector2 uv, float h, bool flipV)
+    {
+        Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
+        Rlgl.Vertex2f(p.X, h - p.Y);
     }
 
     public void PushClip(Rect r)
@@ -70,6 +115,12 @@ internal sealed class RaylibPainter(RaylibTextures textures) : IPainter
     {
         if (clips.Count > 0) Raylib.EndScissorMode();
         clips.Clear();
+        if (cullingOff)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            cullingOff = false;
+        }
     }
 }
 

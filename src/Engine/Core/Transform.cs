@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Called when this transform itself is moved through its setters (not through an ancestor); the physics layer listens.</summary>
     internal Action<Transform>? MovedDirectly;
 
+    /// <summary>Called when this transform's place among its siblings changes (the user interface draws in sibling order).</summary>
+    internal Action<Transform>? OrderChanged;
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -264,6 +267,7 @@ public sealed class Transform
             if (parent == null) return;
             parent.children.Remove(this);
             parent.children.Insert(Mathx.Clamp(value, 0, parent.children.Count), this);
+            OrderChanged?.Invoke(this);
         }
     }
 

@@ -30,6 +30,9 @@ public static class Input
     /// <summary>Text typed this frame, in order.</summary>
     public static string InputString => current.Text;
 
+    /// <summary>Fingers on a touch screen this frame.</summary>
+    public static IReadOnlyList<TouchPoint> Touches => current.Touches;
+
     public static bool GetKey(KeyCode k) => current.Down.Contains(k);
     public static bool GetKeyDown(KeyCode k) => current.Down.Contains(k) && !previous.Down.Contains(k);
     public static bool GetKeyUp(KeyCode k) => !current.Down.Contains(k) && previous.Down.Contains(k);
@@ -65,6 +68,9 @@ public sealed class InputFrame
     public Vector2 Scroll { get; set; }
     public string Text { get; set; } = "";
 
+    /// <summary>Fingers touching the screen this frame (a finger keeps its id while it stays down).</summary>
+    public List<TouchPoint> Touches { get; } = new();
+
     /// <summary>Raw values of named axes this frame (controller axes, tilt), written by the backend.</summary>
     public Dictionary<string, float> Axes { get; } = new(StringComparer.Ordinal);
 
@@ -74,6 +80,10 @@ public sealed class InputFrame
         var f = new InputFrame { MousePosition = MousePosition, Scroll = Vector2.Zero, Text = "" };
         foreach (var k in Down) f.Down.Add(k);
         foreach (var (k, v) in Axes) f.Axes[k] = v;
+        f.Touches.AddRange(Touches);
         return f;
     }
 }
+
+/// <summary>One finger on a touch screen: its id (kept while it stays down) and position in pixels from the bottom left.</summary>
+public readonly record struct TouchPoint(int Id, Vector2 Position);

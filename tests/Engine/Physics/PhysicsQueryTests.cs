@@ -1,0 +1,172 @@
+namespace Apexline.Tests.Engine.Physics;
+
+using Physics = Apexline.Engine.Physics;
+
+public class PhysicsQueryTests
+{
+    static void Near(Vector3 e, Vector3 a, float tol = 1e-3f) => Assert.True(Vector3.Distance(e, a) < tol, $"expected {e}, got {a}");
+
+    static BoxCollider StaticBox(string name, Vector3 pos, Vector3 size, int layer = 0, bool trigger = false, Quaternion? rot = null)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.SetPositionAndRotation(pos, rot ?? Quaternion.Identity);
+        var b = o.AddComponent<BoxCollider>();
+        b.Size = size;
+        b.IsTrigger = trigger;
+        return b;
+    }
+
+    [Fact]
+    public void RayHitsABoxAtItsFaceWithPointNormalAndDistance()
+    {
+        using var t = new TestHost();
+        // A unit box scaled 2 on a parent turned 90° about Y, its collider offset: the face nearest the ray is at z = 3.
+        var parent = new SceneObject("parent");
+        parent.Transform.Rotation = Rotations.Euler(0, 90, 0);
+        var child = new SceneObject("child", parent.Transform);
+        child.Transform.LocalScale = new Vector3(2, 2, 2);
+        child.Transform.Position = new Vector3(0, 0, 5);
+        var box = child.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0.5f, 0, 0); // local +x is world -z under the turn, scaled 2: centre at z = 4
+        Assert.True(Physics.RayCast(Vector3.Zero, new Vector3(0, 0, 2), out var hit));
+        Near(new Vector3(0, 0, 3), hit.Point);
+        Near(new Vector3(0, 0, -1), hit.Normal);
+        Assert.Equal(3f, hit.Distance, 3);
+        Assert.Same(box, hit.Collider);
+        Assert.Null(hit.RigidBody);
+        Assert.Equal(-1, hit.TriangleIndex);
+        Assert.False(Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 2.9f));
+    }
+
+    [Theory]
+    [InlineData(TriggerFilter.Default, true, "trigger")]
+    [InlineData(TriggerFilter.Include, true, "trigger")]
+    [InlineData(TriggerFilter.Ignore, true, "solid")]
+    [InlineData(TriggerFilter.Default, false, "solid")]
+    public void LayerMasksAndTriggerFiltersChooseWhatIsHit(TriggerFilter filter, bool hitTriggersGlobally, string expected)
+    {
+        using var t = new TestHost();
+        StaticBox("trigger", new Vector3(0, 0, 2), Vector3.One, trigger: true);
+        StaticBox("solid", new Vector3(0, 0, 4), Vector3.One);
+        StaticBox("other layer", new Vector3(0, 0, 1), Vector3.One, layer: 8);
+        Physics.QueriesHitTriggers = hitTriggersGlobally;
+        Assert.True(Physics.RayCast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, ~(1 << 8), filter));
+        Assert.Equal(expected, hit.Collider!.Name);
+        Assert.True(Physics.RayCast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, Layers.Everything, filter));
+        Assert.Equal("other layer", hit.Collider!.Name);
+        Assert.False(Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 100f, 1 << 3, filter));
+    }
+
+    [Fact]
+    public void CastsIgnoreTheCollidersTheyStartInButOverlapsReportThem()
+    {
+        using var t = new TestHost();
+        var own = StaticBox("own car", Vector3.Zero, new Vector3(2, 1, 4));
+        StaticBox("ahead", new Vector3(0, 0, 10), new Vector3(2, 1, 1));
+        Assert.True(Physics.RayCast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("ahead", hit.Collider!.Name);
+        Assert.Equal(9.5f, hit.Distance, 3);
+        Assert.True(Physics.BoxCast(Vector3.Zero, new Vector3(1, 0.5f, 2), Vector3.UnitZ, out hit, Quaternion.Identity, 50f));
+        Assert.Equal("ahead", hit.Collider!.Name);
+        Assert.Equal(7.5f, hit.Distance, 2);
+        Near(new Vector3(0, 0, -1), hit.Normal);
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out hit, 50f));
+        Assert.Equal("ahead", hit.Collider!.Name);
+        Assert.Equal(9f, hit.Distance, 2);
+        Near(new Vector3(0, 0, 9.5f), hit.Point, 0.05f);
+        Assert.Equal([own], Physics.OverlapBox(Vector3.Zero, new Vector3(0.5f), Quaternion.Identity));
+        Assert.Equal(2, Physics.OverlapSphere(new Vector3(0, 0, 5), 5f).Length);
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0, 0, 6), 1f));
+    }
+
+    [Fact]
+    public void RayCastAllReturnsEveryHitNearestFirst()
+    {
+        using var t = new TestHost();
+        StaticBox("far", new Vector3(0, 0, 8), Vector3.One);
+        StaticBox("near", new Vector3(0, 0, 3), Vector3.One);
+        StaticBox("beyond", new Vector3(0, 0, 30), Vector3.One);
+        var hits = Physics.RayCastAll(Vector3.Zero, Vector3.UnitZ, 20f);
+        Assert.Equal(["near", "far"], hits.Select(h => h.Collider!.Name));
+        Assert.Equal([2.5f, 7.5f], hits.Select(h => MathF.Round(h.Distance, 3)));
+    }
+
+    [Fact]
+    public void RoadRaysReportTriangleSubMeshAndMaterialAndPassThroughBackFaces()
+    {
+        using var t = new TestHost();
+        var asphalt = new PhysicsMaterial("asphalt");
+        var grass = new PhysicsMaterial("grass");
+        var road = PhysicsScenes.Road(100, 4, asphalt, grass);
+        var mesh = road.Mesh!;
+        var inner = new Vector3(0, 5, PhysicsScenes.RoadRadius - 5f);
+        Assert.True(Physics.RayCast(inner, Vector3.UnitY * -1, out var hit));
+        Assert.Equal(5f, hit.Distance, 3);
+        Near(Vector3.UnitY, hit.Normal);
+        Assert.Same(asphalt, hit.Material);
+        Assert.Equal(0, hit.SubMesh);
+        // The triangle reported is one that contains the point.
+        int tri = hit.TriangleIndex;
+        Assert.InRange(tri, 0, mesh.TriangleCount - 1);
+        var (a, b, c) = (mesh.Vertices[mesh.Indices[tri * 3]], mesh.Vertices[mesh.Indices[tri * 3 + 1]], mesh.Vertices[mesh.Indices[tri * 3 + 2]]);
+        Assert.True(InTriangleXZ(hit.Point, a, b, c));
+        Assert.True(Physics.RayCast(new Vector3(0, 5, PhysicsScenes.RoadRadius + 5f), -Vector3.UnitY, out hit));
+        Assert.Same(grass, hit.Material);
+        Assert.Equal(1, hit.SubMesh);
+        // From below, the road's back faces are not hit.
+        Assert.False(Physics.RayCast(inner - new Vector3(0, 10, 0), Vector3.UnitY, 20f));
+    }
+
+    static bool InTriangleXZ(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        static float Side(Vector3 p, Vector3 a, Vector3 b) => (b.X - a.X) * (p.Z - a.Z) - (b.Z - a.Z) * (p.X - a.X);
+        float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
+        return !((d1 < -1e-3f || d2 < -1e-3f || d3 < -1e-3f) && (d1 > 1e-3f || d2 > 1e-3f || d3 > 1e-3f));
+    }
+
+    [Fact]
+    public void BatchedRaysAndBoxCastsOnWorkersMatchSingleQueries()
+    {
+        using var t = new TestHost();
+        var fleet = PhysicsScenes.RingWithCars(30);
+        var (p0, q0) = PhysicsScenes.GridSpot(0, 30);
+        fleet.Add(PhysicsScenes.Car("close behind", p0 - Vector3.Transform(Vector3.UnitZ, q0) * 8f, q0));
+        t.RunFrames(30);
+        var rays = new RayCastBatch(31 * 16);
+        var boxes = new BoxCastBatch(31 * 3); // the AI's boxes see cars only (the road is not an obstacle)
+        int n = 0, m = 0;
+        foreach (var car in fleet.Cars)
+        {
+            var tr = car.Transform;
+            for (int k = 0; k < 16; k++)
+            {
+                var dir = Vector3.Transform(new Vector3(MathF.Sin(k), -0.5f, MathF.Cos(k)), tr.Rotation);
+                rays.Commands[n++] = new RayCommand(tr.Position + Vector3.UnitY * 3f, dir, 60f, k % 2 == 0 ? Layers.Everything : ~(1 << 9));
+            }
+            boxes.Commands[m++] = new BoxCastCommand(tr.Position, new Vector3(4, 1, 2.2f), tr.Rotation, tr.Forward, 80f, 1 << 9);
+            boxes.Commands[m++] = new BoxCastCommand(tr.Position, new Vector3(0.5f, 1, 3), tr.Rotation, -tr.Right, 10f, 1 << 9);
+            boxes.Commands[m++] = new BoxCastCommand(tr.Position, new Vector3(0.5f, 1, 3), tr.Rotation, tr.Right, 10f, 1 << 9);
+        }
+        for (int round = 0; round < 20; round++)
+        {
+            rays.Schedule(4);
+            boxes.Schedule(1);
+            rays.Complete();
+            boxes.Complete();
+            for (int i = 0; i < rays.Commands.Length; i++)
+            {
+                var c = rays.Commands[i];
+                Physics.RayCast(c.Origin, c.Direction, out var single, c.Distance, c.LayerMask);
+                Assert.Equal(single, rays.Results[i]);
+            }
+            for (int i = 0; i < boxes.Commands.Length; i++)
+            {
+                var c = boxes.Commands[i];
+                Physics.BoxCast(c.Center, c.HalfExtents, c.Direction, out var single, c.Orientation, c.Distance, c.LayerMask);
+                Assert.Equal(single, boxes.Results[i]);
+            }
+        }
+        Assert.Contains(rays.Results, h => h.Collider is MeshCollider);
+        Assert.Contains(boxes.Results, h => h.Collider is BoxCollider);
+    }
+}
