@@ -238,6 +238,21 @@ public class ContentCheckTests
         Assert.Superset(new HashSet<string> { "asphalt", "grass" }, surfaces);
         var tpl = SceneObject.Instantiate(Resources.Template("Tracks/1/Track0")!);
         Assert.Superset(new HashSet<string> { "kerb", "wall" }, tpl.GetComponentsInChildren<SurfaceTag>().Select(s => s.surface).ToHashSet());
+        t.RunFrames(2);
+        // The wheels find asphalt under the grid; the checkpoints find walls to either side within reach.
+        var data = tpl.GetComponent<TrackLayoutInfo>()!.data!;
+        var spline = tpl.Transform.Find("Spline")!.SceneObject.GetComponent<SplineTool>()!;
+        var slot = ContentScenes.GridSlots(spline, data.grid, 30)[12].Position;
+        Assert.True(Physics.RayCast(slot + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("asphalt", hit.Material?.Name);
+        var p0 = spline.getPoint(2f) + Vector3.UnitY * 3f;
+        var right = VectorMath.RightOf(spline.getTangent(2f).Normalized());
+        foreach (var dir in new[] { right, -right })
+        {
+            Assert.True(Physics.RayCast(p0, dir, out var wall, data.spline.width + 50f), "a wall beside the road");
+            Assert.Equal("wall", wall.Material?.Name);
+            Assert.True(wall.Distance > data.spline.width * 0.5f);
+        }
     }
 
     [Fact]

@@ -92,6 +92,7 @@ public static class CarTemplates
         var collider = new SceneObject("Collider", root.Transform);
         model.meshCollider = collider.Transform;
         model.colliderMesh = M(dir + "Meshes/Collider");
+        collider.AddComponent<ConvexCollider>().Mesh = model.colliderMesh;
 
         // Wheels: anchors with the shared wheel model, placed as the customisation places it.
         var wheels = new SceneObject("Wheels", root.Transform);

@@ -54,6 +54,8 @@ public sealed class PartSpec
     public string surface = "";
     public float smoothness = 0.2f;
     public bool emissive;
+    /// <summary>False for collision-only parts (the tall boundary behind the barriers), which have no renderer.</summary>
+    public bool visible = true;
 }
 
 /// <summary>The parts of a scene or a layout template, in drawing order.</summary>

@@ -357,7 +357,7 @@ public sealed class TrackGenerator
         foreach (var p in s) own.Add(p.Point, p.Width);
         var curvature = Curvature(s);
         var parts = new List<PartSpec>();
-        void Part(string nm, Mesh mesh, string material, Color color, string surface, string texture = "")
+        void Part(string nm, Mesh mesh, string material, Color color, string surface, string texture = "", bool visible = true)
         {
             if (mesh.Vertices.Length == 0) return;
             var pieces = MeshSplit.Split(mesh);
@@ -365,13 +365,14 @@ public sealed class TrackGenerator
             {
                 string n = pieces.Count == 1 ? nm : nm + "_" + i;
                 files.AddMesh(Dir + "/" + name + "/" + n, pieces[i]);
-                parts.Add(new PartSpec { name = n, mesh = Dir + "/" + name + "/" + n, material = material, color = color.ToHex(), surface = surface, texture = texture });
+                parts.Add(new PartSpec { name = n, mesh = Dir + "/" + name + "/" + n, material = material, color = color.ToHex(), surface = surface, texture = texture, visible = visible });
             }
         }
         float lift = 0.006f * k;
         var kerbs = new MeshBuilder();
         var gravel = new MeshBuilder();
         var walls = new MeshBuilder();
+        var boundary = new MeshBuilder();
         int n = s.Length;
         // Kerbs where the road bends, gravel outside the tight bends.
         for (int i = 0; i < n; i++)
@@ -401,10 +402,15 @@ public sealed class TrackGenerator
                     var nearA = own.Nearest(new Vector2(a.X, a.Z), 40f);
                     if (nearA != null && nearA.Value.Distance < nearA.Value.HalfWidth + 3f) continue;
                     Wall(walls, a, b, side * Right(s[i]));
+                    // An unseen boundary behind the barrier, tall enough for the rays that fit the
+                    // checkpoints between the walls (cast 3 m above the road).
+                    var o = side * Right(s[i]) * 0.35f;
+                    boundary.FlatQuad(a + o - Vector3.UnitY * 0.5f, a + o + Vector3.UnitY * 8f, b + o + Vector3.UnitY * 8f, b + o - Vector3.UnitY * 0.5f, -side * Right(s[i]), new(0, 0), new(0, 1), new(1, 1), new(1, 0));
                 }
         Part("Kerbs", kerbs.ToMesh("Kerbs"), "Kerb", new Color(0.85f, 0.12f, 0.1f), "kerb", "Textures/Kerb");
         Part("Gravel", gravel.ToMesh("Gravel"), "Gravel", new Color(0.78f, 0.7f, 0.55f), "sand");
         Part("Walls", walls.ToMesh("Walls"), "Wall", new Color(0.82f, 0.82f, 0.8f), "wall");
+        Part("Boundary", boundary.ToMesh("Boundary"), "Wall", new Color(0.82f, 0.82f, 0.8f), "wall", visible: false);
         files.AddJson(Dir + "/" + name + "_Parts", new PartList { parts = parts.ToArray() });
 
         // Figures and plain data for the race.

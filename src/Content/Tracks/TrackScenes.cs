@@ -1,5 +1,21 @@
 namespace Apexline.Content.Tracks;
 
+/// <summary>The shared physics materials of the generated surfaces, by surface name.</summary>
+public static class SurfaceMaterials
+{
+    static readonly Dictionary<string, PhysicsMaterial> Materials = new(StringComparer.Ordinal)
+    {
+        ["asphalt"] = new("asphalt") { Friction = 1f },
+        ["kerb"] = new("kerb") { Friction = 0.9f },
+        ["grass"] = new("grass") { Friction = 0.65f },
+        ["sand"] = new("sand") { Friction = 0.5f },
+        ["wall"] = new("wall") { Friction = 0.3f, Bounciness = 0.1f },
+    };
+
+    /// <summary>The material of a surface ("asphalt", "kerb", "grass", "sand", "wall"); the default one for others.</summary>
+    public static PhysicsMaterial Get(string surface) => Materials.TryGetValue(surface, out var m) ? m : PhysicsMaterial.Default;
+}
+
 /// <summary>The physics surface of a generated part ("asphalt", "kerb", "grass", "sand", "wall"), for the physics layer to give it a collider and material.</summary>
 public sealed class SurfaceTag : Component
 {
@@ -29,10 +45,17 @@ public static class TrackScenes
             var mesh = Resources.Load<Mesh>(p.mesh);
             if (mesh == null) continue;
             var o = new SceneObject(p.name, parent.Transform);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = ContentMaterials.Part(p);
-            if (p.surface != "") o.AddComponent<SurfaceTag>().surface = p.surface;
+            if (p.visible)
+            {
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = ContentMaterials.Part(p);
+            }
+            if (p.surface == "") continue;
+            o.AddComponent<SurfaceTag>().surface = p.surface;
+            var c = o.AddComponent<MeshCollider>();
+            c.Mesh = mesh;
+            c.Material = SurfaceMaterials.Get(p.surface);
         }
     }
 
