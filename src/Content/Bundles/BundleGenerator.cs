@@ -324,7 +324,7 @@ public static class BundleGenerator
 
     // Windshield decals: a sun strip across the top of the windshield.
 
-    public static readonly string[] WindshieldTexts = ["APEXLINE", "HALVORN", "NIGHT RUN", "TURBO", "GRIPWELL", "SORVIK"];
+    public static readonly string[] WindshieldTexts = ["APEXLINE", "HALVORN", "NIGHT RUN", "TURBO", "KORVELL", "SORVIK"];
 
     public static Canvas Windshield(int n)
     {
