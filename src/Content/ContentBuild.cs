@@ -108,6 +108,7 @@ public static class ContentBuild
         files.AddPng("Textures/CarLights", BundleGenerator.LightsBase());
         files.AddPng("Textures/CarLightsEmission", BundleGenerator.LightsEmission());
         files.AddPng("Textures/Kerb", BundleGenerator.Kerb());
+        TrackTemplates.Meshes(files);
     }
 
     static void Map(ContentFiles files, MapDefinition map, CentreLineFactory lines, CarDefinition[] cars)
@@ -202,8 +203,8 @@ public static class ContentBuild
         {
             cars = cars, maps = maps.ToArray(), bundles = bundles,
             loadingBackgrounds = files.All.Keys.Where(k => k.StartsWith("Textures/Loading/", StringComparison.Ordinal)).Select(k => k[..^4]).OrderBy(k => k, StringComparer.Ordinal).ToArray(),
-            templates = ["Prefabs/Other/DriverModel", "Prefabs/Other/WheelModel"],
-            textures = ["Textures/CarLights", "Textures/CarLightsEmission", "Textures/Kerb"],
+            templates = ["Prefabs/Other/DriverModel", "Prefabs/Other/WheelModel", .. TrackTemplates.All],
+            textures = ["Textures/CarLights", "Textures/CarLightsEmission", "Textures/Kerb", "Textures/FinishLine", "Textures/BannerFinish", "Textures/BannerCheckpoint"],
         };
     }
 }

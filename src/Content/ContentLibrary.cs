@@ -122,6 +122,7 @@ public static class ContentLibrary
         }
         Resources.RegisterTemplate(CarTemplates.WheelModelPath, CarTemplates.Wheel);
         Resources.RegisterTemplate(CarTemplates.DriverModelPath, CarTemplates.Driver);
+        TrackTemplates.Register();
         foreach (var map in defs.Maps)
         {
             int m = map.index;

@@ -256,6 +256,22 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void AnArchsBridgeSpansItsPillarsAtTheSetUpsScale()
+    {
+        using var t = new TestHost();
+        ContentScenes.Register(t.Runtime);
+        var arch = SceneObject.Instantiate(Resources.Template(TrackTemplates.Checkpoint)!).GetComponent<ArchParts>()!;
+        // Pillars 41.3 m apart across a track heading +z: the set-up's bridge scale is (41.3 - 1.3) / 40 = 1.
+        arch.pillarLeft!.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        arch.pillarRight!.Transform.SetPositionAndRotation(new Vector3(41.3f, 0, 0), Quaternion.Identity);
+        arch.bridge!.Transform.LocalScale = new Vector3(1, 1, (41.3f - 1.3f) / 40f);
+        var far = arch.bridge.Transform.TransformPoint(new Vector3(0, 0, 40f));
+        Assert.Equal(41.3f - 0.65f, far.X, 3);
+        Assert.All(TrackTemplates.All, p => Assert.NotNull(Resources.Template(p)));
+        Assert.True(Resources.Template(TrackTemplates.TriggerFinish)!.GetComponent<BoxCollider>()!.IsTrigger);
+    }
+
+    [Fact]
     public void TheCommittedIndexIsTheGeneratedOne()
     {
         using var t = new TestHost();
