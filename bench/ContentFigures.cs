@@ -20,6 +20,9 @@ public sealed class ContentFigures : IQuickFigures
         double seconds = sw.Elapsed.TotalSeconds;
         yield return ("content_build_s", seconds);
         yield return ("content_build_cores", Environment.ProcessorCount);
+        sw.Restart();
+        ContentBuild.Run(defs, TrackContent.Lines, workers: 8);
+        yield return ("content_build_s_8_workers", sw.Elapsed.TotalSeconds);
         yield return ("content_generated_mb", files.TotalBytes / 1048576.0);
         yield return ("content_files", files.All.Count);
 

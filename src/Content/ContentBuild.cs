@@ -52,7 +52,8 @@ public static class ContentBuild
 {
     public const int OwnPaintjobs = 2;
 
-    public static ContentFiles Run(ContentDefinitions defs, CentreLineFactory lines)
+    /// <summary>Generates everything with up to <paramref name="workers"/> pieces at once (0: one per core).</summary>
+    public static ContentFiles Run(ContentDefinitions defs, CentreLineFactory lines, int workers = 0)
     {
         var files = new ContentFiles();
         var jobs = new List<Action>();
@@ -61,7 +62,7 @@ public static class ContentBuild
         jobs.Add(() => BundleGenerator.All(files, defs.Rims));
         foreach (var map in defs.Maps) jobs.Add(() => Map(files, map, lines, defs.Cars));
         var errors = new ConcurrentQueue<Exception>();
-        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = workers > 0 ? workers : Environment.ProcessorCount }, job =>
         {
             try { job(); }
             catch (Exception e) { errors.Enqueue(e); }
@@ -86,7 +87,7 @@ public static class ContentBuild
         }
         var d = g.Def;
         var body = g.Body;
-        float top = d.carType == CarType.OpenWheel ? d.height : d.height;
+        float top = d.height;
         files.AddJson(dir + "/Data", new CarRecord
         {
             saveID = d.id, costUnlock = d.costUnlock, carName = d.brand + " " + d.name, carClass = d.carClass, carType = d.carType,
