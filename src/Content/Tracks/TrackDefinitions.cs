@@ -46,6 +46,8 @@ public sealed class LayoutDefinition
     public bool walls = true;
     public bool kerbs = true;
     public bool turnOnCarLights;
+    /// <summary>The whole layout at the height of its first knot (drag strips), instead of following the hills.</summary>
+    public bool flat;
 }
 
 /// <summary>The sky, sun, fog and ground of a map.</summary>

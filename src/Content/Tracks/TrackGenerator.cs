@@ -40,12 +40,14 @@ public sealed class TrackGenerator
     {
         var knots = new List<SplineKnot>();
         int n = l.knots.Length;
+        float flatY = n > 0 ? natural.Natural(l.knots[0].x, l.knots[0].z) : 0f;
+        float Y(float x, float z) => l.flat ? flatY : natural.Natural(x, z);
         for (int i = 0; i < n; i++)
         {
             var k = l.knots[i];
             var next = l.knots[(i + 1) % n];
             float w = k.w > 0 ? k.w : l.width;
-            knots.Add(new SplineKnot { position = new(k.x, natural.Natural(k.x, k.z), k.z), width = w, linear = k.linear });
+            knots.Add(new SplineKnot { position = new(k.x, Y(k.x, k.z), k.z), width = w, linear = k.linear });
             if (!k.straight || k.linear) continue;
             var a = new Vector2(k.x, k.z);
             var b = new Vector2(next.x, next.z);
@@ -54,7 +56,7 @@ public sealed class TrackGenerator
             for (int j = 1; j < pieces; j++)
             {
                 var p = Vector2.Lerp(a, b, j / (float)pieces);
-                knots.Add(new SplineKnot { position = new(p.X, natural.Natural(p.X, p.Y), p.Y), width = Mathx.Lerp(w, nw, j / (float)pieces) });
+                knots.Add(new SplineKnot { position = new(p.X, Y(p.X, p.Y), p.Y), width = Mathx.Lerp(w, nw, j / (float)pieces) });
             }
         }
         bool variable = knots.Any(k => MathF.Abs(k.width - l.width) > 1e-4f);
@@ -427,8 +429,10 @@ public sealed class TrackGenerator
         data.trackIndex = k;
         data.displayName = def.name;
         data.trackType = def.type;
-        data.trackLength = MathF.Round(length);
-        data.trackTurns = turns;
+        // A drag race is run over the strip alone: its length is the distance to the finish, with no turns.
+        bool drag = def.type == TrackType.Drag;
+        data.trackLength = drag ? MathF.Round(spline.knots.Length > 1 ? Vector3.Distance(spline.knots[0].position, spline.knots[1].position) * (1f - def.finishOffset) : length) : MathF.Round(length);
+        data.trackTurns = drag ? 0 : turns;
         data.trackElevationChange = MathF.Round((maxY - minY) * 10f) / 10f;
         data.timeTrialGoldTimes = def.goldTimes.Length > 0 ? def.goldTimes : GoldTimes(length, turns, def.type);
         data.spline = spline;
