@@ -16,6 +16,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--fuzz-save")) return Game.Core.SaveFuzzRun.Run(args);
         if (args.Contains("--quick"))
         {
             Log.WriteToConsole = false;

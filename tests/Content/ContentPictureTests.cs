@@ -4,69 +4,63 @@ using Apexline.Content.Tracks;
 
 namespace Apexline.Tests.Content;
 
-/// <summary>A picture of every car and every track layout, saved for looking at.</summary>
+/// <summary>A picture of every car and every track layout, saved for looking at (one window for each set).</summary>
 public class ContentPictureTests
 {
-    public static TheoryData<int> Cars() => new(ContentScenes.CarIds());
-
-    [Theory]
-    [MemberData(nameof(Cars))]
-    public void EachCarInTheWindow(int id)
+    [Fact]
+    public void EveryCarInTheWindow()
     {
         using var w = new WindowTest(800, 450);
         var defs = ContentScenes.Register(w.Host.Runtime);
-        Assert.True(id < defs.Cars.Length);
         var floor = new SceneObject("Floor");
         var r = floor.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Plane(40f, 40f);
         r.Material = new Material("Lit") { Color = new Color(0.55f, 0.56f, 0.58f) };
-        var car = ContentScenes.Car(id, Vector3.Zero, 0f);
-        var model = car.GetComponent<CarModel>()!;
-        // A three-quarter view from the front left, framed on the car's box.
-        float size = model.extents.Z * 2f;
-        var target = model.extentsCenter with { Y = model.extents.Y * 0.8f };
-        var eye = target + new Vector3(-0.75f, 0.42f, 0.95f) * size * 0.85f;
         var cam = new SceneObject("MainCamera");
-        cam.Transform.SetPositionAndRotation(eye, Rotations.LookRotation(target - eye));
         cam.AddComponent<Camera>().ClearColor = new Color(0.75f, 0.82f, 0.9f);
-        var pic = w.Capture("car-" + id + "-" + defs.Cars[id].name.Replace(' ', '-').ToLowerInvariant());
-        Assert.False(pic.IsBlank);
-        // The body's colour shows in the middle of the picture.
-        var body = Color32.From(Color.FromHex(defs.Cars[id].bodyColor)!.Value);
-        Assert.True(pic.MeanX(c => Math.Abs(c.R - body.R) < 8 && Math.Abs(c.G - body.G) < 8 && Math.Abs(c.B - body.B) < 8) > 0, "body colour visible");
+        foreach (var def in defs.Cars)
+        {
+            var car = ContentScenes.Car(def.id, Vector3.Zero, 0f);
+            var model = car.GetComponent<CarModel>()!;
+            // A three-quarter view from the front left, framed on the car's box.
+            float size = model.extents.Z * 2f;
+            var target = model.extentsCenter with { Y = model.extents.Y * 0.8f };
+            var eye = target + new Vector3(-0.75f, 0.42f, 0.95f) * size * 0.85f;
+            cam.Transform.SetPositionAndRotation(eye, Rotations.LookRotation(target - eye));
+            var pic = w.Capture("car-" + def.id + "-" + def.name.Replace(' ', '-').ToLowerInvariant());
+            Assert.False(pic.IsBlank);
+            // The body's colour shows.
+            var body = Color32.From(Color.FromHex(def.bodyColor)!.Value);
+            Assert.True(pic.MeanX(c => Math.Abs(c.R - body.R) < 8 && Math.Abs(c.G - body.G) < 8 && Math.Abs(c.B - body.B) < 8) > 0, def.name + ": body colour visible");
+            SceneObject.DestroyImmediate(car);
+        }
     }
 
-    public static TheoryData<int, int> Layouts()
-    {
-        var d = new TheoryData<int, int>();
-        foreach (var (m, k) in ContentScenes.Layouts()) d.Add(m, k);
-        return d;
-    }
-
-    [Theory]
-    [MemberData(nameof(Layouts))]
-    public void EachTrackLayoutInTheWindow(int map, int track)
+    [Fact]
+    public void EveryTrackLayoutInTheWindow()
     {
         using var w = new WindowTest(960, 540);
-        var defs = ContentScenes.Register(w.Host.Runtime);
-        var (layout, cars) = ContentScenes.Grid(w.Host.Runtime, map, track, 8, drivers: false);
-        var data = layout.GetComponent<TrackLayoutInfo>()!.data!;
-        var env = Resources.Load<EnvironmentData>("Tracks/" + map + "/Environment")!;
-        // Behind and above the grid, looking down the straight past the start.
-        var last = cars[^1].Transform;
-        var eye = last.Position - last.Forward * 18f + new Vector3(0, 9f, 0);
-        var cam = new SceneObject("MainCamera");
-        cam.Transform.SetPositionAndRotation(eye, Rotations.LookRotation(cars[0].Transform.Position + cars[0].Transform.Forward * 60f - eye));
-        var c = cam.AddComponent<Camera>();
-        c.ClearColor = Color.FromHex(env.skyHorizon)!.Value;
-        c.FarClip = 2500f;
-        var pic = w.Capture("track-" + map + "-" + track + "-" + data.displayName.Replace(' ', '-').ToLowerInvariant());
-        Assert.False(pic.IsBlank);
-        // Overview from high above the layout's centre.
-        var centre = data.center;
-        float span = MathF.Max(data.extents.X, data.extents.Z);
-        cam.Transform.SetPositionAndRotation(centre + new Vector3(0, span * 1.6f, -span * 0.9f), Rotations.LookRotation(new Vector3(0, -1.6f, 0.9f)));
-        pic = w.Capture("track-" + map + "-" + track + "-overview");
-        Assert.False(pic.IsBlank);
+        ContentScenes.Register(w.Host.Runtime);
+        foreach (var (map, track) in ContentScenes.Layouts())
+        {
+            var (layout, cars) = ContentScenes.Grid(w.Host.Runtime, map, track, 8, drivers: false);
+            var data = layout.GetComponent<TrackLayoutInfo>()!.data!;
+            var env = Resources.Load<EnvironmentData>("Tracks/" + map + "/Environment")!;
+            // Behind and above the grid, looking down the straight past the start.
+            var last = cars[^1].Transform;
+            var eye = last.Position - last.Forward * 18f + new Vector3(0, 9f, 0);
+            var cam = new SceneObject("MainCamera");
+            cam.Transform.SetPositionAndRotation(eye, Rotations.LookRotation(cars[0].Transform.Position + cars[0].Transform.Forward * 60f - eye));
+            var c = cam.AddComponent<Camera>();
+            c.ClearColor = Color.FromHex(env.skyHorizon)!.Value;
+            c.FarClip = 2500f;
+            string name = "track-" + map + "-" + track;
+            Assert.False(w.Capture(name + "-" + data.displayName.Replace(' ', '-').ToLowerInvariant()).IsBlank);
+            // Overview from high above the layout's centre.
+            var centre = data.center;
+            float span = MathF.Max(data.extents.X, data.extents.Z);
+            cam.Transform.SetPositionAndRotation(centre + new Vector3(0, span * 1.6f, -span * 0.9f), Rotations.LookRotation(new Vector3(0, -1.6f, 0.9f)));
+            Assert.False(w.Capture(name + "-overview").IsBlank);
+        }
     }
 }

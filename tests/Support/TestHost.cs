@@ -14,7 +14,10 @@ public sealed class TestHost : IDisposable
         Application.PicturesPath = Path.Combine(Folder, "pictures");
         Log.WriteToConsole = false;
         Preferences.Reload();
+        Apexline.Game.Core.GameRun.ResetClassWideState();
         Host = new HeadlessHost(frameTime);
+        // The game's templates are found on demand, as after a start.
+        Resources.RegisterTemplates(typeof(Apexline.Game.Core.GameRun).Assembly);
     }
 
     public HeadlessHost Host { get; }
@@ -22,6 +25,13 @@ public sealed class TestHost : IDisposable
 
     /// <summary>Temporary folder holding this test's data and pictures folders.</summary>
     public string Folder { get; }
+
+    /// <summary>Starts the game as the application does: its scene list, start-up hooks, first scene.</summary>
+    public void StartGame()
+    {
+        Apexline.Game.Core.GameBoot.RegisterScenes(Runtime.Scenes);
+        Host.Start(typeof(Apexline.Game.Core.GameRun).Assembly);
+    }
 
     public void RunFrames(int n) => Host.RunFrames(n);
     public bool RunUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);

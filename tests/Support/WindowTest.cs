@@ -18,6 +18,7 @@ public sealed class WindowTest : IDisposable
         Application.PicturesPath = Path.Combine(folder, "pictures");
         Log.WriteToConsole = false;
         Preferences.Reload();
+        Apexline.Game.Core.GameRun.ResetClassWideState();
         Host = new WindowHost(new WindowOptions(width, height, "Apexline test", Resizable: false, VSync: false));
     }
 

@@ -135,12 +135,13 @@ public static class Application
             Log.Warning("Not opening address " + url);
             return false;
         }
-        UrlOpener?.Invoke(uri.AbsoluteUri);
+        // The address goes out as given (normalising would change "market://details?id=" into "market://details/?id=").
+        UrlOpener?.Invoke(uri.OriginalString);
         if (UrlOpener != null) return true;
         try
         {
             var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+            psi.ArgumentList.Add(uri.OriginalString);
             Process.Start(psi)?.Dispose();
             return true;
         }

@@ -64,6 +64,11 @@ public static class TrackContent
     /// </summary>
     public static void Register(SceneRegistry scenes)
     {
+        if (!Directory.Exists(ContentLibrary.DefinitionsFolder))
+        {
+            Log.Warning("No content definitions in " + ContentLibrary.DefinitionsFolder + ": starting without the generated cars and tracks");
+            return;
+        }
         try
         {
             ContentLibrary.Register(scenes, Lines, Template);

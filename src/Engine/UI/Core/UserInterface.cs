@@ -195,6 +195,18 @@ public sealed class UserInterface : IEngineSystem, IOverlay
             t.LocalScale = new Vector3(s, s, 1);
             t.LocalPosition = wantPos;
         }
+        else if (t.Parent != null && t.Parent.SceneObject.GetComponent<LayoutRect>() == null)
+        {
+            // A canvas carried by an object that is no interface element (a screen that belongs to a
+            // persistent object) covers the screen as a root canvas does, whatever its parent's pose.
+            var ps = t.Parent.LossyScale;
+            var wantScale = new Vector3(s / (ps.X != 0f ? ps.X : 1f), s / (ps.Y != 0f ? ps.Y : 1f), 1);
+            if (t.Position != wantPos || t.LocalScale != wantScale)
+            {
+                t.LocalScale = wantScale;
+                t.Position = wantPos;
+            }
+        }
         for (int axis = 0; axis < 2; axis++)
         {
             CalcSizes(root, axis);

@@ -29,6 +29,7 @@ public static class ScreenBuilder
 
     static ScreenNode MakeCanvas(SceneObject o, Theme? theme, int sortOrder, float match)
     {
+        o.AddComponent<LayoutRect>(); // before the canvas, which needs it (else it adds one with a warning)
         var c = o.AddComponent<Canvas>();
         c.SortOrder = sortOrder;
         c.MatchWidthOrHeight = match;

@@ -1,0 +1,31 @@
+using Apexline.Game.Core;
+
+namespace Apexline.Game.Race;
+
+/// <summary>The player's race cameras (so far only the switches the camera settings keep up to date).</summary>
+public static class CameraManagerPlayer
+{
+    /// <summary>Whether the chase camera may be turned by the player.</summary>
+    public static bool rotatableCam = true;
+
+    /// <summary>Whether the chase views look back while reversing.</summary>
+    public static bool autoReverseCam = true;
+
+    /// <summary>Camera shake strength; 10 is full shake.</summary>
+    public static int cameraShakeStrength = 10;
+
+    /// <summary>Reads the switches from the device settings (when the cameras are created).</summary>
+    public static void ReadSettings()
+    {
+        rotatableCam = GameSettings.RotatableCam;
+        autoReverseCam = GameSettings.AutoReverseCam;
+        cameraShakeStrength = GameSettings.CameraShake;
+    }
+
+    internal static void ResetSettings()
+    {
+        rotatableCam = true;
+        autoReverseCam = true;
+        cameraShakeStrength = 10;
+    }
+}

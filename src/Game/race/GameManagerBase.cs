@@ -1,0 +1,29 @@
+using Apexline.Game.Core;
+using Apexline.Game.Vehicle;
+
+namespace Apexline.Game.Race;
+
+/// <summary>
+/// The race manager of a race scene, so far as others reach it: its state, the scene change and the
+/// driving-assist settings. The state machine comes with the race manager.
+/// </summary>
+public class GameManagerBase : SceneSingleton<GameManagerBase>
+{
+    public enum Gamestate
+    {
+        Waiting,
+        Countdown,
+        Playing,
+        GameOver,
+        Replay,
+        Rewinding,
+    }
+
+    public Gamestate state = Gamestate.Waiting;
+
+    /// <summary>The scene is about to change (called by the scene change before it starts loading).</summary>
+    public virtual void ChangingScene() { }
+
+    /// <summary>The driving-assist settings changed: the touch controls, when present, re-read their settings.</summary>
+    public virtual void DrivingAssistsChanged() => UIPlayerControls.I?.SettingsChanged();
+}

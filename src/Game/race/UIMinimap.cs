@@ -1,0 +1,12 @@
+using Apexline.Game.Core;
+
+namespace Apexline.Game.Race;
+
+/// <summary>The race minimap (so far only its settings).</summary>
+public class UIMinimap : SceneSingleton<UIMinimap>
+{
+    /// <summary>Whether the map turns with the car.</summary>
+    public bool rotating = true;
+
+    public void SettingsChanged() => rotating = GameSettings.MinimapRot == 1;
+}
