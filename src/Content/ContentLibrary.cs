@@ -75,14 +75,17 @@ public static class ContentLibrary
                 File.WriteAllText(Path.Combine(temp, "complete"), files.Hash());
                 try
                 {
-                    if (Directory.Exists(folder)) Directory.Delete(folder, true);
-                    Directory.Move(temp, folder);
+                    // A folder without its marker is a leftover of an interrupted build; a complete one
+                    // was finished by another process meanwhile and may be in use: keep it.
+                    if (Directory.Exists(folder) && !File.Exists(Path.Combine(folder, "complete"))) Directory.Delete(folder, true);
+                    if (!Directory.Exists(folder)) Directory.Move(temp, folder);
                 }
                 catch (IOException)
                 {
-                    // Another process finished the same content first: keep theirs.
-                    try { Directory.Delete(temp, true); } catch (IOException) { }
+                    // Another process moved the same content into place first: theirs is as good.
                 }
+                if (Directory.Exists(temp))
+                    try { Directory.Delete(temp, true); } catch (IOException) { }
                 LastBuildSeconds = sw.Elapsed.TotalSeconds;
                 Log.Info("Generated the game's content in " + LastBuildSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s into " + folder);
                 Prune(folder);
@@ -92,11 +95,16 @@ public static class ContentLibrary
         }
     }
 
+    /// <summary>How many content folders of other builds are kept (other checkouts of the game may be using them).</summary>
+    public const int KeptFolders = 8;
+
     static void Prune(string keep)
     {
-        foreach (var dir in Directory.GetDirectories(CacheRoot, "content-*"))
-            if (!string.Equals(Path.GetFullPath(dir), Path.GetFullPath(keep), StringComparison.Ordinal))
-                try { Directory.Delete(dir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var old = Directory.GetDirectories(CacheRoot, "content-*")
+            .Where(d => !string.Equals(Path.GetFullPath(d), Path.GetFullPath(keep), StringComparison.Ordinal))
+            .OrderByDescending(Directory.GetLastWriteTimeUtc).Skip(KeptFolders - 1);
+        foreach (var dir in old)
+            try { Directory.Delete(dir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>
