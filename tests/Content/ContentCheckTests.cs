@@ -59,12 +59,15 @@ public class ContentCheckTests
             Assert.NotNull(Resources.Template(c.model)?.GetComponent<CarModel>());
             Tex(c.baseTexture);
             foreach (var p in c.paintjobs.Concat(c.paintjobIcons)) Tex(p);
-            var data = Resources.Load<CarRecord>(c.data);
-            Assert.Equal(c.id, data?.saveID);
+            // The records read into the catalogs' own types.
+            var data = Resources.Load<Apexline.Game.Core.CarData>(c.data);
+            Assert.Equal((c.id, c.brand + " " + c.name, c.carClass), (data?.saveID, data?.carName, data?.carClass));
         }
         foreach (var m in index.maps)
         {
-            Assert.Equal(m.sceneName, Resources.Load<SceneRecord>(m.scene)?.sceneName);
+            var scene = Resources.Load<Apexline.Game.Core.DataScene>(m.scene)!;
+            Assert.Equal((m.index, m.sceneName, m.displayName), (scene.sceneIndex, scene.sceneName, scene.displayName));
+            Assert.Equal(m.tracks.Select(k => (k.name, (int)k.type, k.length)), scene.tracks.Select(k => (k.displayName, (int)k.trackType, k.trackLength)));
             Tex(m.icon);
             var fd = Resources.Template(m.freedrive);
             Assert.True(fd?.Transform.Find("Spawner")?.ChildCount > 0, m.freedrive);
