@@ -33,5 +33,35 @@ public sealed class ContentFigures : IQuickFigures
         var last = cars[^1].Transform;
         var cam = last.Position - last.Forward * 6f + new Vector3(0, 2f, 0);
         yield return ("track_scene_draw_calls_30_cars", ContentScenes.DrawCalls(cam, last.Forward, cars));
+        host.Dispose();
+        if (TestSupport.Display.Available)
+            foreach (var f in Measured()) yield return f;
+    }
+
+    /// <summary>The same scene drawn by the window's renderer (shadow pass included): its own count of draw calls, and frames per second.</summary>
+    static List<(string, double)> Measured()
+    {
+        Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "apexline-bench-" + Environment.ProcessId);
+        using var host = new Apexline.Engine.RaylibBackend.WindowHost(new Apexline.Engine.RaylibBackend.WindowOptions(1280, 720, "Apexline bench", Resizable: false, VSync: false, Audio: false));
+        ContentScenes.Register(host.Runtime);
+        var (_, cars) = ContentScenes.Grid(host.Runtime, 0, 0, 30);
+        var last = cars[^1].Transform;
+        var o = new SceneObject("MainCamera");
+        o.Transform.SetPositionAndRotation(last.Position - last.Forward * 6f + new Vector3(0, 2f, 0), Rotations.LookRotation(last.Forward + new Vector3(0, -0.08f, 0)));
+        var cam = o.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.Sky;
+        cam.FarClip = 1500f;
+        ContentScenes.DrawCalls(o.Transform.Position, last.Forward, cars); // the cars' distance detail
+        for (int i = 0; i < 30; i++) host.RunFrame(1f / 60f);
+        var stats = host.Window.Renderer.Stats;
+        int calls = stats.DrawCalls;
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        while (sw.Elapsed.TotalSeconds < 1.5)
+        {
+            host.RunFrame(1f / 60f);
+            frames++;
+        }
+        return [("track_scene_draw_calls_30_cars_measured", calls), ("fps_track_scene_30_cars", frames / sw.Elapsed.TotalSeconds)];
     }
 }

@@ -16,8 +16,9 @@ public class ContentPictureTests
         var r = floor.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Plane(40f, 40f);
         r.Material = new Material("Lit") { Color = new Color(0.55f, 0.56f, 0.58f) };
+        RenderScenes.Sun(pitch: 48f, yaw: 35f);
         var cam = new SceneObject("MainCamera");
-        cam.AddComponent<Camera>().ClearColor = new Color(0.75f, 0.82f, 0.9f);
+        cam.AddComponent<Camera>().ClearFlags = CameraClearFlags.Sky;
         foreach (var def in defs.Cars)
         {
             var car = ContentScenes.Car(def.id, Vector3.Zero, 0f);
@@ -29,9 +30,13 @@ public class ContentPictureTests
             cam.Transform.SetPositionAndRotation(eye, Rotations.LookRotation(target - eye));
             var pic = w.Capture("car-" + def.id + "-" + def.name.Replace(' ', '-').ToLowerInvariant());
             Assert.False(pic.IsBlank);
-            // The body's colour shows.
-            var body = Color32.From(Color.FromHex(def.bodyColor)!.Value);
-            Assert.True(pic.MeanX(c => Math.Abs(c.R - body.R) < 8 && Math.Abs(c.G - body.G) < 8 && Math.Abs(c.B - body.B) < 8) > 0, def.name + ": body colour visible");
+            // The body's colour shows (lit, so its hue rather than its exact value).
+            Color.ToHsv(Color.FromHex(def.bodyColor)!.Value, out float hue, out float sat, out _);
+            Assert.True(pic.MeanX(c =>
+            {
+                Color.ToHsv(c.ToColor(), out float h, out float s2, out float v);
+                return sat < 0.15f ? s2 < 0.15f && v > 0.6f : MathF.Abs(Mathx.DeltaAngle(h * 360f, hue * 360f)) < 12f && s2 > sat * 0.5f;
+            }) > 0, def.name + ": body colour visible");
             SceneObject.DestroyImmediate(car);
         }
     }
@@ -52,7 +57,7 @@ public class ContentPictureTests
             var cam = new SceneObject("MainCamera");
             cam.Transform.SetPositionAndRotation(eye, Rotations.LookRotation(cars[0].Transform.Position + cars[0].Transform.Forward * 60f - eye));
             var c = cam.AddComponent<Camera>();
-            c.ClearColor = Color.FromHex(env.skyHorizon)!.Value;
+            c.ClearFlags = CameraClearFlags.Sky;
             c.FarClip = 2500f;
             string name = "track-" + map + "-" + track;
             Assert.False(w.Capture(name + "-" + data.displayName.Replace(' ', '-').ToLowerInvariant()).IsBlank);

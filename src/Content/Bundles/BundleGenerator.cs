@@ -186,7 +186,7 @@ public static class BundleGenerator
     public const int SharedPaintjobCount = 8;
     static readonly Color R = new(1, 0, 0), G = new(0, 1, 0), B = new(0, 0, 1);
 
-    /// <summary>Paints a shape on both sides of the body layout (right side band v 0..0.4, left 0.4..0.8).</summary>
+    /// <summary>Paints a shape on both sides of the body layout (right side band v 0..0.4, left 0.4..0.8; the top is 0.8..0.96).</summary>
     static void BothSides(Canvas c, Action<Canvas, float> paint)
     {
         paint(c, 0f);
@@ -292,7 +292,7 @@ public static class BundleGenerator
         }
         else
         {
-            c.Rect(0.44f * s, 0.8f * s, 0.12f * s, 0.2f * s, R);
+            c.Rect(0, 0.86f * s, s, 0.04f * s, R);
             BothSides(c, (k, o) => k.Polygon([new(0, o + 0.05f * s), new(s, o + 0.25f * s), new(s, o + 0.32f * s), new(0, o + 0.12f * s)], G));
             BothSides(c, (k, o) => k.TextCentered((car.id + 1).ToString("00"), 0.5f * s, o + 0.2f * s, 7f, R));
         }

@@ -8,7 +8,8 @@ namespace Apexline.Content.Cars;
 /// heights and widths follow the type's profile: hood, windshield, roof, rear window, deck, and
 /// the sill raised into arches over the wheels. The side, upper and end bands get their own
 /// vertices so the decal layout (UV2, shared by the paint jobs as UV) has clean seams:
-/// right side v 0..0.4, left side 0.4..0.8, top 0.8..1, u along the car from the rear.
+/// right side v 0..0.4, left side 0.4..0.8, top 0.8..0.96 (u along the car from the rear), and
+/// the nose and tail in the strip above (u 0..0.5 and 0.5..1 across, v up the face).
 /// </summary>
 public sealed class CarBodyGenerator
 {
@@ -117,7 +118,7 @@ public sealed class CarBodyGenerator
     }
 
     static Vector2 UvSide(float f, float y, float height, bool left) => new(f, (left ? 0.4f : 0f) + 0.4f * Mathx.Clamp01(y / height));
-    static Vector2 UvTop(float f, float x, float width) => new(f, 0.8f + 0.2f * Mathx.Clamp01(x / width + 0.5f));
+    static Vector2 UvTop(float f, float x, float width) => new(f, 0.8f + 0.16f * Mathx.Clamp01(x / width + 0.5f));
 
     /// <summary>The painted body (one sub-mesh) and the glass (a separate mesh).</summary>
     public (Mesh Body, Mesh Windows) Build(int stations = Stations)
@@ -159,8 +160,8 @@ public sealed class CarBodyGenerator
         float f0 = d.cabinEnd, z0 = ZAt(f0), hw = HalfWidth(f0) * 0.9f, y0 = Belt(f0);
         float z1 = z0 - 0.28f, y1 = y0 + 0.32f;
         var n = Vector3.Normalize(new Vector3(0, 0.6f, 0.8f));
-        glass.FlatQuad(new(-hw, y0, z0), new(-hw * 0.95f, y1, z1), new(hw * 0.95f, y1, z1), new(hw, y0, z0), n, new(0.7f, 0.8f), new(0.72f, 0.8f), new(0.72f, 1f), new(0.7f, 1f));
-        glass.FlatQuad(new(-hw, y0, z0 - 0.01f), new(-hw * 0.95f, y1, z1 - 0.01f), new(hw * 0.95f, y1, z1 - 0.01f), new(hw, y0, z0 - 0.01f), -n, new(0.7f, 0.8f), new(0.72f, 0.8f), new(0.72f, 1f), new(0.7f, 1f));
+        glass.FlatQuad(new(-hw, y0, z0), new(-hw * 0.95f, y1, z1), new(hw * 0.95f, y1, z1), new(hw, y0, z0), n, new(0.7f, 0.8f), new(0.72f, 0.8f), new(0.72f, 0.96f), new(0.7f, 0.96f));
+        glass.FlatQuad(new(-hw, y0, z0 - 0.01f), new(-hw * 0.95f, y1, z1 - 0.01f), new(hw * 0.95f, y1, z1 - 0.01f), new(hw, y0, z0 - 0.01f), -n, new(0.7f, 0.8f), new(0.72f, 0.8f), new(0.72f, 0.96f), new(0.7f, 0.96f));
     }
 
     /// <summary>Strips between consecutive ring points i0..i1 along the stations, sharing vertices inside the band.</summary>
@@ -197,7 +198,7 @@ public sealed class CarBodyGenerator
         for (int i = 0; i < RingHalf; i++) pts.Add(new(ring[i].X, ring[i].Y, z));
         for (int i = RingHalf - 2; i >= 1; i--) pts.Add(new(-ring[i].X, ring[i].Y, z));
         var centre = pts.Aggregate(Vector3.Zero, (s, p) => s + p) / pts.Count;
-        Vector2 Uv(Vector3 p) => new(dir > 0 ? 0.985f + 0.015f * p.Y / height : 0.015f * p.Y / height, 0.8f + 0.2f * Mathx.Clamp01(p.X / (ring[2].X * 2f) + 0.5f));
+        Vector2 Uv(Vector3 p) => new((dir > 0 ? 0f : 0.5f) + 0.5f * Mathx.Clamp01(p.X / (ring[2].X * 2f) + 0.5f), 0.96f + 0.04f * Mathx.Clamp01(p.Y / height));
         int c = b.Vertex(centre, n, Uv(centre));
         int first = b.VertexCount;
         foreach (var p in pts) b.Vertex(p, n, Uv(p));

@@ -296,9 +296,12 @@ public sealed class CarPartsGenerator
             }
             c.Rect(Mathx.Lerp(f0, f1, 0.5f / doors) * s + 6, (beltV - 0.07f) * s, 10, 3, new Color(0.6f, 0.6f, 0.62f)); // handle
         }
-        // Front cap: grille; rear cap: dark panel; the dark corner the level of detail uses.
-        c.Rect(0.985f * s, 0.8f * s, 0.015f * s, 0.2f * s, dark);
-        c.Rect(0, 0.84f * s, 0.008f * s, 0.12f * s, dark);
+        // The nose (u 0..0.5 of the top strip): a grille low in the middle; the tail (u 0.5..1): a
+        // dark panel between the lamps. And the dark corner the level of detail uses.
+        float Face(float h) => (0.96f + 0.04f * h) * s;
+        c.Rect(0.1f * s, Face(0.2f), 0.3f * s, Face(0.5f) - Face(0.2f), dark);
+        c.Rect(0.68f * s, Face(0.35f), 0.14f * s, Face(0.55f) - Face(0.35f), dark);
+        c.Rect(0, Face(0f), s, Face(0.12f) - Face(0f), dark);
         c.Rect(0.95f * s, 0, 0.05f * s, 0.06f * s, dark);
         return c;
     }

@@ -61,14 +61,16 @@ public static class CarTemplates
         model.rendererLights = Renderer(normal, "Lights", M(dir + "Meshes/Lights"), lamps);
         Renderer(normal, "Details", M(dir + "Meshes/Details"), trim);
         model.rendererInterior = Renderer(normal, "Interior", M(dir + "Meshes/Interior"), interior);
-        model.rendererShadow = Renderer(normal, "Shadow", M(dir + "Meshes/Shadow"), ContentMaterials.Transparent("Shadow", new Color(0, 0, 0, 0.45f)));
-        model.rendererShadow.CastShadows = false;
+        model.rendererShadow = Renderer(normal, "Shadow", M(dir + "Meshes/Shadow"), ContentMaterials.UnlitTransparent("Shadow", new Color(0, 0, 0, 0.35f)));
+        // Only the big shapes cast shadows: the lamps, cabin, trim and wheel insides would only add draws to the shadow pass.
+        foreach (var r in new[] { model.rendererShadow, model.rendererLights, model.rendererInterior, model.rendererWindows }) r.CastShadows = false;
 
         // The steering wheel turns about its own column; it faces the driver.
         var sw = new SceneObject("SteeringWheel", normal.Transform);
         sw.Transform.SetLocalPositionAndRotation(g.SteeringWheelPos, Rotations.Euler(-22f, 0, 0));
         model.steeringWheel = sw.Transform;
         model.rendererSteeringWheel = Renderer(sw, "SteeringWheelMesh", M(dir + "Meshes/SteeringWheel"), interior);
+        model.rendererSteeringWheel.CastShadows = false;
         model.dashboard = Empty(normal, "Dashboard", g.SteeringWheelPos + new Vector3(0, 0.12f, 0.2f));
 
         // Second headlight variant, hidden until chosen.
@@ -137,7 +139,7 @@ public static class CarTemplates
         model.camBetweenFrontWheels = new Vector3(0, 0.32f, g.FrontAxle);
 
         // Where the livery generator puts the plate and the race numbers on the decal texture.
-        model.plateRect = new Vector4(0.46f, 0.8f, 0.08f, 0.02f);
+        model.plateRect = new Vector4(0.19f, 0.965f, 0.12f, 0.008f);
         model.digitsRectRight = new Vector4(0.42f, 0.16f, 0.16f, 0.16f);
         model.digitsRectLeft = new Vector4(0.42f, 0.56f, 0.16f, 0.16f);
         return root;
@@ -173,6 +175,7 @@ public static class CarTemplates
         parts.brakeDisc = Renderer(tyre, "BrakeDisc", M("Prefabs/Meshes/BrakeDisc"), disc);
         parts.caliper = Renderer(root, "Caliper", M("Prefabs/Meshes/Caliper"), ContentMaterials.Lit("Brake", new Color(0.75f, 0.1f, 0.08f), 0.5f));
         parts.lod = Renderer(root, "LOD", M("Prefabs/Meshes/WheelLOD"), tyreMat, rimMat);
+        foreach (var r in new[] { parts.tyreRenderer, parts.rim, parts.brakeDisc, parts.caliper, parts.lod }) r.CastShadows = false;
         parts.lod.SceneObject.SetActive(false);
         return root;
     }
@@ -196,6 +199,7 @@ public static class CarTemplates
                 var r = o.AddComponent<MeshRenderer>();
                 r.Mesh = M("Prefabs/Meshes/Driver/" + mesh);
                 r.Material = mat;
+                r.CastShadows = false; // limbs inside the cabin: the car's shadow covers them
             }
             return o.Transform;
         }

@@ -50,6 +50,8 @@ public static class TrackScenes
                 var r = o.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
                 r.Material = ContentMaterials.Part(p);
+                // The ground and what lies flat on it only receive shadows.
+                r.CastShadows = p.surface is not ("asphalt" or "grass" or "kerb" or "sand");
             }
             if (p.surface == "") continue;
             o.AddComponent<SurfaceTag>().surface = p.surface;
@@ -78,11 +80,29 @@ public static class TrackScenes
         var environment = new SceneObject("Environment");
         environment.AddComponent<SceneEnvironment>().data = env;
         var sun = new SceneObject("Sun", environment.Transform);
-        if (env != null) sun.Transform.Rotation = Rotations.Euler(env.sunEuler);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        if (env != null)
+        {
+            sun.Transform.Rotation = Rotations.Euler(env.sunEuler);
+            light.Color = Hex(env.sunColor, Color.White);
+            light.Intensity = env.sunIntensity;
+            RenderSettings.SkyZenith = Hex(env.skyZenith, RenderSettings.SkyZenith);
+            RenderSettings.SkyHorizon = Hex(env.skyHorizon, RenderSettings.SkyHorizon);
+            RenderSettings.GroundColor = Hex(env.groundColor, RenderSettings.GroundColor);
+            RenderSettings.AmbientIntensity = env.ambient;
+            RenderSettings.Fog = env.fogDensity > 0f;
+            RenderSettings.FogMode = FogMode.Exponential;
+            RenderSettings.FogColor = Hex(env.fogColor, RenderSettings.FogColor);
+            RenderSettings.FogDensity = env.fogDensity;
+        }
+        RenderSettings.Sun = light;
         var world = new SceneObject("World");
         var parts = Resources.Load<PartList>("Tracks/" + map + "/Scene_Parts");
         if (parts != null) AddParts(world, parts);
     }
+
+    static Color Hex(string hex, Color fallback) => Color.FromHex(hex) ?? fallback;
 
     /// <summary>The free-drive template "Tracks/M/Scene_Freedrive": a spawner whose children are the spawn points.</summary>
     public static SceneObject Freedrive(int map)

@@ -97,6 +97,8 @@ public static class TrackContent
             o.AddComponent<TrackPropMarker>().data = p;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = Resources.Load<Mesh>("Prefabs/Meshes/Props/" + p.kind);
+            r.CastShadows = false; // thin boards: their shadows would cost a draw each for little
+
             r.Material = ContentMaterials.Lit(p.kind, p.kind == "DirectionSign" ? new Color(0.95f, 0.75f, 0.1f) : new Color(0.92f, 0.92f, 0.92f), 0.3f);
         }
         new SceneObject("Spawner", root.Transform);

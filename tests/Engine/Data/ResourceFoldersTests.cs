@@ -13,18 +13,18 @@ public class ResourceFoldersTests
             Application.DataPath = data;
             foreach (var (root, title) in new[] { (data, "authored"), (extra, "generated") })
             {
-                Directory.CreateDirectory(Path.Combine(root, "Cars/0"));
-                File.WriteAllText(Path.Combine(root, "Cars/0/Data.json"), "{ \"title\": \"" + title + "\" }");
+                Directory.CreateDirectory(Path.Combine(root, "FolderProbe/0"));
+                File.WriteAllText(Path.Combine(root, "FolderProbe/0/Data.json"), "{ \"title\": \"" + title + "\" }");
             }
-            Directory.CreateDirectory(Path.Combine(extra, "Cars/1"));
-            File.WriteAllText(Path.Combine(extra, "Cars/1/Data.json"), "{ \"title\": \"generated\" }");
+            Directory.CreateDirectory(Path.Combine(extra, "FolderProbe/1"));
+            File.WriteAllText(Path.Combine(extra, "FolderProbe/1/Data.json"), "{ \"title\": \"generated\" }");
             Resources.AddSearchFolder(extra);
             // The data folder wins where both have the file; the added folder serves what only it has.
-            Assert.Equal("authored", Resources.Load<SampleAsset>("Cars/0/Data")!.title);
-            Assert.Equal("generated", Resources.Load<SampleAsset>("Cars/1/Data")!.title);
-            Assert.Equal(Path.Combine(extra, "Cars/1/Data.json"), Resources.FindFile("Cars/1/Data", ".json"));
+            Assert.Equal("authored", Resources.Load<SampleAsset>("FolderProbe/0/Data")!.title);
+            Assert.Equal("generated", Resources.Load<SampleAsset>("FolderProbe/1/Data")!.title);
+            Assert.Equal(Path.Combine(extra, "FolderProbe/1/Data.json"), Resources.FindFile("FolderProbe/1/Data", ".json"));
             // Paths that would leave the folders stay refused.
-            Assert.Null(Resources.FindFile("../generated/Cars/1/Data", ".json"));
+            Assert.Null(Resources.FindFile("../generated/FolderProbe/1/Data", ".json"));
         }
         finally
         {
