@@ -37,6 +37,10 @@ public class ContentPictureTests
                 Color.ToHsv(c.ToColor(), out float h, out float s2, out float v);
                 return sat < 0.15f ? s2 < 0.15f && v > 0.6f : MathF.Abs(Mathx.DeltaAngle(h * 360f, hue * 360f)) < 12f && s2 > sat * 0.5f;
             }) > 0, def.name + ": body colour visible");
+            // And from behind, where the lamps and exhausts are.
+            var back = target + new Vector3(0.7f, 0.35f, -1f) * size * 0.8f;
+            cam.Transform.SetPositionAndRotation(back, Rotations.LookRotation(target - back));
+            Assert.False(w.Capture("car-" + def.id + "-rear").IsBlank);
             SceneObject.DestroyImmediate(car);
         }
     }

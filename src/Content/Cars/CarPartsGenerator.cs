@@ -105,12 +105,13 @@ public sealed class CarPartsGenerator
             if (!openWheel)
             {
                 var size = variant ? new Vector3(0.2f, 0.09f, 0.05f) : new Vector3(Def.width * 0.16f, 0.11f, 0.05f);
-                LampBox(b, new(s * hf * 0.68f, yHead, zf - 0.05f), size, 1f, UvHeadlight);
-                LampBox(b, new(s * hr * 0.7f, yTail, zr + 0.04f), new(Def.width * 0.14f, 0.1f, 0.05f), -1f, UvTail);
-                LampBox(b, new(s * hr * 0.7f, yTail - 0.09f, zr + 0.04f), new(Def.width * 0.1f, 0.06f, 0.04f), -1f, UvBrake);
+                // Lamps stand just proud of the nose and tail faces.
+                LampBox(b, new(s * hf * 0.62f, yHead, zf - 0.01f), size, 1f, UvHeadlight);
+                LampBox(b, new(s * hr * 0.66f, yTail, zr + 0.01f), new(Def.width * 0.14f, 0.1f, 0.05f), -1f, UvTail);
+                LampBox(b, new(s * hr * 0.66f, yTail - 0.09f, zr + 0.01f), new(Def.width * 0.1f, 0.06f, 0.04f), -1f, UvBrake);
             }
         }
-        if (!openWheel) LampBox(b, new(Body.HalfWidth(0.015f) * 0.3f, yTail - 0.1f, zr + 0.035f), new(0.12f, 0.05f, 0.04f), -1f, UvReverse);
+        if (!openWheel) LampBox(b, new(Body.HalfWidth(0.015f) * 0.3f, yTail - 0.1f, zr + 0.01f), new(0.12f, 0.05f, 0.04f), -1f, UvReverse);
         else LampBox(b, new(0f, 0.42f, zr + 0.02f), new(0.16f, 0.06f, 0.04f), -1f, UvBrake); // rain light
         return b.ToMesh(variant ? "HLLights" : "Lights");
     }
@@ -122,7 +123,7 @@ public sealed class CarPartsGenerator
         float zf = Body.ZFront, hf = Body.HalfWidth(0.985f);
         float y = Mathx.Lerp(Body.Bottom(0.99f), Body.Top(0.99f), 0.62f) + 0.07f;
         foreach (float s in new[] { -1f, 1f })
-            b.Box(new(s * hf * 0.68f, y, zf - 0.08f), new(0.26f, 0.04f, 0.16f), Rotations.Euler(-8f, 0, 0), new(0.5f, 0.85f), new(0.55f, 0.9f));
+            b.Box(new(s * hf * 0.62f, y, zf - 0.04f), new(0.26f, 0.04f, 0.16f), Rotations.Euler(-8f, 0, 0), new(0.5f, 0.85f), new(0.55f, 0.9f));
         return b.ToMesh("HLPaint");
     }
 
