@@ -29,11 +29,11 @@ public static class VehicleRuns
     /// than 0.3 km/h in 5 s, or for at most maxSeconds), holding the lane; then down to 100 km/h and
     /// full braking to a stop.
     /// </summary>
-    public static StraightLineFigures StraightLine(HeadlessHost host, CarStats stats, float maxSeconds = 100f)
+    public static StraightLineFigures StraightLine(HeadlessHost host, CarStats stats, Mesh? collider = null, float maxSeconds = 100f)
     {
         VehicleScenes.RaceManager();
         VehicleScenes.Ground(60f, 12000f);
-        var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, -5900f), Quaternion.Identity);
+        var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, -5900f), Quaternion.Identity, "Car", collider);
         v.SetupDrivingAssists(2f, 2f, 2f);
         var d = VehicleScenes.Drive(v);
         d.Brake = 1f;
@@ -84,12 +84,12 @@ public static class VehicleRuns
     }
 
     /// <summary>One flying lap of the test track from a standing start on its line, under the scripted driver.</summary>
-    public static LapFigures Lap(HeadlessHost host, CarStats stats, float maxSeconds = 300f)
+    public static LapFigures Lap(HeadlessHost host, CarStats stats, Mesh? collider = null, float maxSeconds = 300f)
     {
         VehicleScenes.RaceManager();
         var track = VehicleScenes.TestTrack();
         var (p, q) = track.Spot(0);
-        var v = VehicleScenes.Car(stats, p, q);
+        var v = VehicleScenes.Car(stats, p, q, "Car", collider);
         v.SetupDrivingAssists(2f, 2f, 2f);
         var d = VehicleScenes.Drive(v);
         float grip = LateralGrip(stats) * Rovix.Utility.gravitySize;
@@ -145,11 +145,11 @@ public static class VehicleRuns
     }
 
     /// <summary>Full braking, straight, from 100 km/h on a long flat strip, anti-lock at the given level.</summary>
-    public static BrakingFigures Braking(HeadlessHost host, CarStats stats, float abs)
+    public static BrakingFigures Braking(HeadlessHost host, CarStats stats, Mesh? collider, float abs)
     {
         VehicleScenes.RaceManager();
         VehicleScenes.Ground(60f, 3000f);
-        var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, -1400f), Quaternion.Identity);
+        var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, -1400f), Quaternion.Identity, "Car", collider);
         v.SetupDrivingAssists(2f, 2f, 2f);
         var d = VehicleScenes.Drive(v);
         d.Script = HoldLane;
@@ -177,11 +177,11 @@ public static class VehicleRuns
     }
 
     /// <summary>Full throttle from a standstill for three seconds, traction control at the given level.</summary>
-    public static LaunchFigures Launch(HeadlessHost host, CarStats stats, float tcs)
+    public static LaunchFigures Launch(HeadlessHost host, CarStats stats, Mesh? collider, float tcs)
     {
         VehicleScenes.RaceManager();
         VehicleScenes.Ground(60f, 1000f);
-        var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, -400f), Quaternion.Identity);
+        var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, -400f), Quaternion.Identity, "Car", collider);
         v.SetupDrivingAssists(2f, tcs, 2f);
         var d = VehicleScenes.Drive(v);
         d.Script = HoldLane;
@@ -212,13 +212,13 @@ public static class VehicleRuns
     /// the car can no longer hold the line: the largest lateral acceleration (m/s², v²/r over a
     /// second) that the car kept within a metre and a half of the circle.
     /// </summary>
-    public static float SteadyCircle(HeadlessHost host, CarStats stats, float radius = 40f)
+    public static float SteadyCircle(HeadlessHost host, CarStats stats, Mesh? collider = null, float radius = 40f)
     {
         VehicleScenes.RaceManager();
         VehicleScenes.Ground(400f, 400f);
         var circle = VehicleScenes.Circle(radius);
         var (p, q) = circle.Spot(0);
-        var v = VehicleScenes.Car(stats, p, q);
+        var v = VehicleScenes.Car(stats, p, q, "Car", collider);
         v.SetupDrivingAssists(2f, 2f, 0f);
         var d = VehicleScenes.Drive(v);
         var follow = new PathFollower(circle, new float[circle.Count]) { FixedSpeed = 8f };
@@ -250,11 +250,11 @@ public static class VehicleRuns
     /// A car left on a slope with only the handbrake, facing up or down it: how far it moved (metres)
     /// in the five seconds after it settled for two.
     /// </summary>
-    public static float SlopeHold(HeadlessHost host, CarStats stats, float slopeDegrees, bool facingUphill)
+    public static float SlopeHold(HeadlessHost host, CarStats stats, Mesh? collider, float slopeDegrees, bool facingUphill)
     {
         VehicleScenes.RaceManager();
         VehicleScenes.Ground(200f, 200f, slopeDegrees);
-        var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, 0f), Rotations.Euler(-slopeDegrees, facingUphill ? 0f : 180f, 0f));
+        var v = VehicleScenes.Car(stats, new Vector3(0f, 0.05f, 0f), Rotations.Euler(-slopeDegrees, facingUphill ? 0f : 180f, 0f), "Car", collider);
         v.SetupDrivingAssists(2f, 2f, 2f);
         var d = VehicleScenes.Drive(v);
         d.Handbrake = true;

@@ -94,21 +94,53 @@ public static class VehicleScenes
     }
 
     /// <summary>
+    /// Car i of the game: its physics record and its model's collision mesh (the generated content is
+    /// built, or found in its cache, the first time), with the settings' ground types loaded.
+    /// </summary>
+    public static (CarStats Stats, Mesh Collider) GameCar(int i)
+    {
+        EnsureContent();
+        GameSettings.Load();
+        var stats = Resources.Load<CarStats>("Cars/" + i + "/Stats") ?? throw new InvalidOperationException("no physics record for car " + i);
+        var mesh = Resources.Load<Mesh>("Cars/" + i + "/Meshes/Collider") ?? throw new InvalidOperationException("no collision mesh for car " + i);
+        return (stats, mesh);
+    }
+
+    static bool contentReady;
+
+    // The content's search folder, loaders and templates stay for the whole process.
+    static void EnsureContent()
+    {
+        if (contentReady) return;
+        ContentScenes.Register(Runtime.Current);
+        contentReady = true;
+    }
+
+    /// <summary>
     /// A complete car from a physics record: a body box sized from the axles as its collider (on a
     /// child object, layer 9, as the car aggregate places the collision mesh), the rigid body, the
     /// vehicle set up from the record, its ray hook and a small aggregate with culling and visuals.
     /// The car's origin is on the ground between the axles.
     /// </summary>
-    public static Vehicle Car(CarStats stats, Vector3 position, Quaternion rotation, string name = "Car")
+    public static Vehicle Car(CarStats stats, Vector3 position, Quaternion rotation, string name = "Car", Mesh? collisionMesh = null)
     {
         var root = new SceneObject(name);
         root.Layer = GameSettings.layerCar;
         root.Transform.SetPositionAndRotation(position, rotation);
         var (center, half) = BodyBox(stats);
         var collider = new SceneObject("Collider", root.Transform) { Layer = GameSettings.layerCar };
-        var box = collider.AddComponent<BoxCollider>();
-        box.Center = center;
-        box.Size = half * 2f;
+        if (collisionMesh != null)
+        {
+            // The car model's collision mesh, as the car aggregate puts it under the car's root.
+            collider.AddComponent<ConvexCollider>().Mesh = collisionMesh;
+            half = collisionMesh.Bounds.Extents;
+        }
+        else
+        {
+            var box = collider.AddComponent<BoxCollider>();
+            box.Center = center;
+            box.Size = half * 2f;
+        }
         var body = root.AddComponent<RigidBody>();
         body.Interpolation = BodyInterpolation.Interpolate;
 
@@ -195,12 +227,13 @@ public static class VehicleScenes
         PhysicsScenes.Road();
         var ring = TrackPath.Ring(PhysicsScenes.RoadRadius, PhysicsScenes.RoadHalfWidth);
         var cars = new List<Vehicle>();
-        var stats = new CarStats[9];
-        for (int i = 0; i < stats.Length; i++) stats[i] = Resources.Load<CarStats>("Cars/" + i + "/Stats") ?? throw new InvalidOperationException("no physics record for car " + i);
+        var game = new (CarStats Stats, Mesh Collider)[9];
+        for (int i = 0; i < game.Length; i++) game[i] = GameCar(i);
         for (int i = 0; i < n; i++)
         {
             var (p, q) = PhysicsScenes.GridSpot(i, n);
-            var v = Car(stats[i % stats.Length], new Vector3(p.X, 0.05f, p.Z), q, "Car" + i);
+            var (stats, mesh) = game[i % game.Length];
+            var v = Car(stats, new Vector3(p.X, 0.05f, p.Z), q, "Car" + i, mesh);
             v.SetupDrivingAssists(2f, 2f, 2f);
             cars.Add(v);
         }

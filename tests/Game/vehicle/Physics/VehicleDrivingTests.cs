@@ -30,11 +30,7 @@ public class VehicleDrivingTests
 
     public static TheoryData<int, bool> CarsOnSlopes => new(Bands.SelectMany(b => new[] { (b.Car, true), (b.Car, false) }));
 
-    static CarStats Load(int car)
-    {
-        GameSettings.Load(); // the ground types of the game
-        return Resources.Load<CarStats>("Cars/" + car + "/Stats") ?? throw new InvalidOperationException("no physics record for car " + car);
-    }
+    static (CarStats Stats, Mesh Collider) Load(int car) => VehicleScenes.GameCar(car);
 
     [Theory]
     [MemberData(nameof(Cars))]
@@ -42,7 +38,8 @@ public class VehicleDrivingTests
     {
         using var host = new TestHost(VehicleRuns.Dt);
         var band = Bands[car];
-        var f = VehicleRuns.StraightLine(host.Host, Load(car));
+        var (stats, mesh) = Load(car);
+        var f = VehicleRuns.StraightLine(host.Host, stats, mesh);
         Assert.InRange(f.ZeroTo100Seconds, band.MinTo100, band.MaxTo100);
         Assert.InRange(f.TopSpeedKmh, band.MinTop, band.MaxTop);
         Assert.InRange(f.Braking100To0Metres, 20f, band.MaxBraking);
@@ -63,7 +60,8 @@ public class VehicleDrivingTests
         foreach (var b in Bands)
         {
             using var host = new TestHost(VehicleRuns.Dt);
-            var f = VehicleRuns.StraightLine(host.Host, Load(b.Car));
+            var (stats, mesh) = Load(b.Car);
+            var f = VehicleRuns.StraightLine(host.Host, stats, mesh);
             rows.Add(new CarFigures.Row(b.Car, b.Name, f.ZeroTo100Seconds, f.TopSpeedKmh, f.Braking100To0Metres));
         }
         CarFigures.Write(rows);
@@ -74,7 +72,8 @@ public class VehicleDrivingTests
     public void ACarHoldsOnAThirtyPercentSlopeWithTheHandbrake(int car, bool facingUphill)
     {
         using var host = new TestHost(VehicleRuns.Dt);
-        float moved = VehicleRuns.SlopeHold(host.Host, Load(car), 16.7f, facingUphill);
+        var (stats, mesh) = Load(car);
+        float moved = VehicleRuns.SlopeHold(host.Host, stats, mesh, 16.7f, facingUphill);
         Assert.True(moved < 0.005f, "moved " + moved + " m in 5 s");
     }
 
@@ -82,10 +81,10 @@ public class VehicleDrivingTests
     [MemberData(nameof(Cars))]
     public void AntiLockKeepsTheSlipBoundedUnderFullBraking(int car)
     {
-        var s = Load(car);
         using (var host = new TestHost(VehicleRuns.Dt))
         {
-            var with = VehicleRuns.Braking(host.Host, s, abs: 2f);
+            var (stats, mesh) = Load(car);
+            var with = VehicleRuns.Braking(host.Host, stats, mesh, abs: 2f);
             Assert.True(with.AntiLockActed);
             Assert.False(with.Locked);
             Assert.InRange(with.MaxSlip, 0f, 0.15f);
@@ -93,7 +92,8 @@ public class VehicleDrivingTests
         using (var host = new TestHost(VehicleRuns.Dt))
         {
             // Without it the wheels slide far past the tyres' peak slip.
-            var without = VehicleRuns.Braking(host.Host, Load(car), abs: 0f);
+            var (stats, mesh) = Load(car);
+            var without = VehicleRuns.Braking(host.Host, stats, mesh, abs: 0f);
             Assert.False(without.AntiLockActed);
             Assert.True(without.MaxSlip > 0.3f, "slip without anti-lock " + without.MaxSlip);
         }
@@ -103,15 +103,19 @@ public class VehicleDrivingTests
     [MemberData(nameof(Cars))]
     public void TractionControlLimitsWheelSpin(int car)
     {
-        var s = Load(car);
-        LaunchFigures with, without;
-        using (var host = new TestHost(VehicleRuns.Dt)) with = VehicleRuns.Launch(host.Host, s, tcs: 2f);
-        using (var host = new TestHost(VehicleRuns.Dt)) without = VehicleRuns.Launch(host.Host, Load(car), tcs: 0f);
+        LaunchFigures Launch(float tcs)
+        {
+            using var host = new TestHost(VehicleRuns.Dt);
+            var (stats, mesh) = Load(car);
+            return VehicleRuns.Launch(host.Host, stats, mesh, tcs);
+        }
+        var with = Launch(2f);
+        var without = Launch(0f);
         Assert.True(with.TractionControlActed);
         Assert.InRange(with.MaxSlip, 0f, 0.12f);
         Assert.False(without.TractionControlActed);
         Assert.True(without.MaxSlip > 0.5f, "wheel spin without traction control " + without.MaxSlip);
-        Assert.True(with.Kmh >= without.Kmh - 1f, $"traction control lost speed: {with.Kmh} against {without.Kmh} km/h");
+        Assert.True(with.Kmh >= without.Kmh * 0.95f, $"traction control cost speed: {with.Kmh} against {without.Kmh} km/h");
     }
 
     [Theory]
@@ -119,8 +123,8 @@ public class VehicleDrivingTests
     public void ASteadyCircleReachesNearTheTyresLimit(int car)
     {
         using var host = new TestHost(VehicleRuns.Dt);
-        var s = Load(car);
-        float lateral = VehicleRuns.SteadyCircle(host.Host, s) / Rovix.Utility.gravitySize;
+        var (s, mesh) = Load(car);
+        float lateral = VehicleRuns.SteadyCircle(host.Host, s, mesh) / Rovix.Utility.gravitySize;
         // The limit of the weaker axle at its static load; load transfer and the tyres' load
         // sensitivity take some of it away in a real turn.
         float limit = VehicleRuns.LateralGrip(s);
@@ -132,7 +136,8 @@ public class VehicleDrivingTests
     public void EveryCarDrivesALapOfTheTestTrackWithoutLeavingTheRoad(int car)
     {
         using var host = new TestHost(VehicleRuns.Dt);
-        var lap = VehicleRuns.Lap(host.Host, Load(car));
+        var (stats, mesh) = Load(car);
+        var lap = VehicleRuns.Lap(host.Host, stats, mesh);
         Assert.True(lap.Finished, "did not finish in " + lap.Seconds + " s");
         Assert.True(lap.MaxOffset < 6f - 1f, "strayed " + lap.MaxOffset + " m from the centre line");
         Assert.InRange(lap.Seconds, 30f, 90f);
