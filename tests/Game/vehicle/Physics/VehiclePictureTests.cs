@@ -30,39 +30,37 @@ public class VehiclePictureTests
         return r;
     }
 
-    // A body box and four wheels, each a dark tyre with a light stripe across it so its spin shows.
-    static void Dress(Vehicle v)
+    // The car's model under its root, as the car aggregate places it: its collision mesh is the
+    // car's own already, and each wheel model moves under its wheel, whose tyre the wheel spins.
+    static void Dress(Vehicle v, int car)
     {
-        var (center, half) = VehicleScenes.BodyBox(v.stats);
-        var body = new SceneObject("Body", v.Transform);
-        body.Transform.LocalPosition = center + new Vector3(0f, 0.1f, 0f);
-        Show(body, Primitives.Box(half * 2f - new Vector3(0.3f, 0.2f, 0f)), new Color(0.85f, 0.1f, 0.1f));
-        foreach (var a in v.mAxleList)
-            foreach (var w in (Wheel[])[a.mWheelLeft, a.mWheelRight])
-            {
-                var model = new SceneObject("WheelModel", w.getWheelTransform()).AddComponent<WheelModel>();
-                var tyre = new SceneObject("Tyre", model.Transform);
-                float d = 2f * w.getRadius();
-                Show(tyre, Primitives.Box(new Vector3(0.25f, d, d)), new Color(0.08f, 0.08f, 0.08f));
-                var stripe = new SceneObject("Stripe", tyre.Transform);
-                Show(stripe, Primitives.Box(new Vector3(0.27f, d * 0.2f, d * 1.02f)), new Color(0.95f, 0.95f, 0.95f));
-                model.tyre = tyre.Transform;
-                w.mWheelModel = model;
-            }
+        var model = SceneObject.Instantiate(Resources.Template("Cars/" + car + "/Car")!, v.Transform);
+        model.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        var parts = model.GetComponent<Apexline.Content.Cars.CarModel>()!;
+        SceneObject.DestroyImmediate(parts.meshCollider!.SceneObject);
+        Wheel[] wheels = [v.WheelFL!, v.WheelFR!, v.WheelRL!, v.WheelRR!];
+        for (int i = 0; i < 4; i++)
+        {
+            var visual = parts.wheels[i].anchor!.Find("WheelModel")!;
+            visual.SetParent(wheels[i].getWheelTransform(), false);
+            var wheelModel = visual.SceneObject.AddComponent<WheelModel>();
+            wheelModel.tyre = visual.SceneObject.GetComponent<Apexline.Content.Cars.WheelParts>()!.tyre;
+            wheels[i].mWheelModel = wheelModel;
+        }
     }
 
     [Fact]
     public void ACarDrivesRoundTheTestTrackOnItsWheels()
     {
         using var w = new WindowTest();
-        Apexline.Game.Core.GameSettings.Load();
         VehicleScenes.RaceManager();
         var track = VehicleScenes.TestTrack();
         Show(track.Road!.SceneObject, track.Road.Mesh!, new Color(0.35f, 0.35f, 0.37f), new Color(0.2f, 0.5f, 0.15f));
         var (p, q) = track.Spot(0);
-        var v = VehicleScenes.Car(Resources.Load<CarStats>("Cars/0/Stats")!, p, q);
+        var (stats, hull) = VehicleScenes.GameCar(0);
+        var v = VehicleScenes.Car(stats, p, q, "Car", hull);
         v.SetupDrivingAssists(2f, 2f, 2f);
-        Dress(v);
+        Dress(v, 0);
         var d = VehicleScenes.Drive(v);
         float grip = VehicleRuns.LateralGrip(v.stats) * Rovix.Utility.gravitySize;
         d.Follower = new PathFollower(track, track.SpeedProfile(grip * 0.7f, grip * 0.55f, 90f));
@@ -74,7 +72,7 @@ public class VehiclePictureTests
         for (int i = 0; i < 10 * 11; i++) w.Host.RunFrame(0.1f); // five physics steps a frame
         var shot = w.Capture("vehicle-on-the-test-track");
         Assert.True(v.getKMHSpeed() > 40f, "driving at " + v.getKMHSpeed() + " km/h");
-        float bodyX = shot.MeanX(c => c.R > 120 && c.R > 3 * c.G && c.R > 3 * c.B);
+        float bodyX = shot.MeanX(c => c.R > 110 && c.R > 2 * c.G && c.R > 2 * c.B); // the hatchback's red paint
         Assert.InRange(bodyX, shot.Width * 0.25f, shot.Width * 0.75f);
         Assert.True(shot.MeanX(c => c.R < 40 && c.G < 40 && c.B < 40) > 0, "the tyres are drawn");
         Assert.True(shot.MeanX(c => c.G > c.R + 30 && c.G > c.B + 30) > 0, "the verges are drawn");
