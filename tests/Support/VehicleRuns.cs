@@ -83,11 +83,11 @@ public static class VehicleRuns
         return MathF.Abs(MathF.Atan2(f.X, f.Z)) * Mathx.Rad2Deg;
     }
 
-    /// <summary>One flying lap of the test track from a standing start on its line, under the scripted driver.</summary>
-    public static LapFigures Lap(HeadlessHost host, CarStats stats, Mesh? collider = null, float maxSeconds = 300f)
+    /// <summary>One lap of a track (the test track unless given) from a standing start on its line, under the scripted driver.</summary>
+    public static LapFigures Lap(HeadlessHost host, CarStats stats, Mesh? collider = null, TrackPath? path = null, float maxSeconds = 300f)
     {
         VehicleScenes.RaceManager();
-        var track = VehicleScenes.TestTrack();
+        var track = path ?? VehicleScenes.TestTrack();
         var (p, q) = track.Spot(0);
         var v = VehicleScenes.Car(stats, p, q, "Car", collider);
         v.SetupDrivingAssists(2f, 2f, 2f);

@@ -211,6 +211,52 @@ public static class VehicleScenes
         return path;
     }
 
+    /// <summary>
+    /// A layout of the game's tracks: its map's scene loaded and the layout's template placed; the
+    /// centre line of its spline sampled every metre (heights and all), with the road's half width.
+    /// </summary>
+    public static TrackPath ContentTrack(HeadlessHost host, int map, int layout)
+    {
+        EnsureContent();
+        var defs = Apexline.Content.ContentLibrary.Definitions!;
+        ContentScenes.Register(host.Runtime); // the map scenes of this run
+        host.Runtime.Scenes.Load(defs.Maps[map].sceneName);
+        host.RunUntil(() => host.Runtime.Scenes.ActiveScene?.Name == defs.Maps[map].sceneName, 600);
+        var template = Resources.Template("Tracks/" + map + "/Track" + layout) ?? throw new InvalidOperationException("no layout " + map + "/" + layout);
+        var spline = SceneObject.Instantiate(template).Transform.Find("Spline")!.SceneObject.GetComponent<Apexline.Game.Race.SplineTool>()!;
+        spline.Setup();
+        int n = (int)spline.mLength;
+        var pts = new Vector3[n];
+        var tans = new Vector3[n];
+        float t = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            pts[i] = spline.getPoint(t);
+            tans[i] = spline.getTangent(t).Normalized();
+            spline.MoveParam(ref t, 1f);
+        }
+        // Curvature from the turn of the direction over four metres.
+        var curv = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var a = tans[(i - 2 + n) % n];
+            var b = tans[(i + 2) % n];
+            curv[i] = MathF.Abs(VectorMath.SignedAngle(new Vector3(a.X, 0f, a.Z), new Vector3(b.X, 0f, b.Z), VectorMath.Up)) * Mathx.Deg2Rad / 4f;
+        }
+        return new TrackPath { Points = pts, Tangents = tans, Curvature = curv, HalfWidth = spline.GetWidth(0f), Step = 1f };
+    }
+
+    /// <summary>The circuits of the game's tracks (map, layout), drag strips left out.</summary>
+    public static List<(int Map, int Layout)> ContentCircuits()
+    {
+        var defs = Apexline.Content.ContentDefinitions.Load(Path.Combine(Application.DataPath, "content"));
+        var list = new List<(int, int)>();
+        foreach (var m in defs.Maps)
+            for (int k = 0; k < m.layouts.Length; k++)
+                if (m.layouts[k].type == Apexline.Content.Tracks.TrackType.Circuit) list.Add((m.index, k));
+        return list;
+    }
+
     /// <summary>A circle of the given radius from the origin heading +z, turning right (its centre at x = radius); no road is built.</summary>
     public static TrackPath Circle(float radius, float halfWidth = 4f) => TrackPath.FromPieces([(0f, radius, 360f)], halfWidth);
 

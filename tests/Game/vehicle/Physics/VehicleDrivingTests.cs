@@ -131,6 +131,31 @@ public class VehicleDrivingTests
         Assert.InRange(lateral / limit, 0.7f, 1.05f);
     }
 
+    /// <summary>Each car on one of the game's circuits, in turn, so that every circuit is driven.</summary>
+    public static TheoryData<int, int, int> CarsOnCircuits
+    {
+        get
+        {
+            var circuits = VehicleScenes.ContentCircuits();
+            var data = new TheoryData<int, int, int>();
+            int n = Math.Max(Bands.Length, circuits.Count);
+            for (int i = 0; i < n; i++) data.Add(Bands[i % Bands.Length].Car, circuits[i % circuits.Count].Map, circuits[i % circuits.Count].Layout);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(CarsOnCircuits))]
+    public void EveryCarDrivesALapOfAGameCircuitWithoutLeavingTheRoad(int car, int map, int layout)
+    {
+        using var host = new TestHost(VehicleRuns.Dt);
+        var (stats, mesh) = Load(car);
+        var track = VehicleScenes.ContentTrack(host.Host, map, layout);
+        var lap = VehicleRuns.Lap(host.Host, stats, mesh, track);
+        Assert.True(lap.Finished, "did not finish in " + lap.Seconds + " s");
+        Assert.True(lap.MaxOffset < track.HalfWidth - 1f, "strayed " + lap.MaxOffset + " m from the centre line");
+    }
+
     [Theory]
     [MemberData(nameof(Cars))]
     public void EveryCarDrivesALapOfTheTestTrackWithoutLeavingTheRoad(int car)
