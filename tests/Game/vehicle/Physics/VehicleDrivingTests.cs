@@ -206,11 +206,11 @@ static class CarFigures
         sb.AppendLine("# Car figures");
         sb.AppendLine();
         sb.AppendLine("Measured headless on a flat asphalt straight by `VehicleDrivingTests` (tests/Game/vehicle/Physics),");
-        sb.AppendLine("from each car's physics record (assets/Cars/N/Stats.json): full throttle from a standstill with the");
-        sb.AppendLine("automatic gearbox, anti-lock, traction control and stability assist at full, a scripted driver");
-        sb.AppendLine("holding the lane; the top speed once it grows by less than 0.3 km/h in 5 s; full braking from");
-        sb.AppendLine("100 km/h to a stop. The suite checks each row against a fresh run; after tuning a car, run");
-        sb.AppendLine("`./test.sh --no-build --filter WriteTheCarFiguresTable -- xUnit.Explicit=only`.");
+        sb.AppendLine("from each car's physics record (assets/Cars/N/Stats.json) on its model's collision hull: full");
+        sb.AppendLine("throttle from a standstill with the automatic gearbox, anti-lock, traction control and stability");
+        sb.AppendLine("assist at full, a scripted driver holding the lane; the top speed once it grows by less than");
+        sb.AppendLine("0.3 km/h in 5 s; full braking from 100 km/h to a stop. The suite checks each row against a fresh");
+        sb.AppendLine("run; after tuning a car, run `./test.sh --no-build --filter WriteTheCarFiguresTable -- xUnit.Explicit=only`.");
         sb.AppendLine();
         sb.AppendLine("| # | car | 0-100 km/h | top speed | 100-0 km/h |");
         sb.AppendLine("|---|---|---|---|---|");
