@@ -69,7 +69,7 @@ public class VehiclePictureTests
         cam.SceneObject.AddComponent<Chase>().Target = v.Transform;
 
         // Into the S-bend: turning, on the brakes and back on the throttle.
-        for (int i = 0; i < 10 * 11; i++) w.Host.RunFrame(0.1f); // five physics steps a frame
+        w.RunFrames(10 * 11, 0.1f); // five physics steps a frame
         var shot = w.Capture("vehicle-on-the-test-track");
         Assert.True(v.getKMHSpeed() > 40f, "driving at " + v.getKMHSpeed() + " km/h");
         float bodyX = shot.MeanX(c => c.R > 110 && c.R > 2 * c.G && c.R > 2 * c.B); // the hatchback's red paint
