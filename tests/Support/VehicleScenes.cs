@@ -326,18 +326,6 @@ public static class VehicleScenes
         }
         return h;
     }
-
-    /// <summary>The cars' physics records of the test fixtures or the game's assets ("Cars/N/Stats"), by index, as far as they exist.</summary>
-    public static List<int> CarIndices()
-    {
-        var list = new List<int>();
-        for (int i = 0; i < 100; i++)
-        {
-            if (!File.Exists(Path.Combine(Application.DataPath, "Cars", i.ToString(), "Stats.json"))) break;
-            list.Add(i);
-        }
-        return list;
-    }
 }
 
 /// <summary>A centre line sampled every metre with its curvature, the road's half width and, once built, the road.</summary>

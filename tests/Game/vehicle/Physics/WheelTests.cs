@@ -349,12 +349,18 @@ public class WheelTests
         Assert.Equal((0.6f, "Grass"), (w.getFrictionFactor(), w.mSurface.physicsMaterial));
         Assert.Equal(0.5f, v.drag); // the roughest ground under the car damps it
 
+        // A reset wheel's friction factor is back at 1: on its next turn it looks the ground up again.
+        w.reset();
+        w.suspensionUpdate(Dt);
+        Assert.Equal(0.6f, w.getFrictionFactor());
+
         w.rHit = default;
         v.wheelUpdateIndex = 0;
         w.suspensionUpdate(Dt);
         Assert.False(w.hasContact());
         Assert.Equal((1f, ""), (w.getFrictionFactor(), w.mSurface.physicsMaterial));
-        Assert.Equal((0f, 0.2f), (w.getCurrentLoad(), w.getSuspensionCompressedLength()));
+        // Fully extended in the air: no load and no compression left over from the ground.
+        Assert.Equal((0f, 0.2f, 0f), (w.getCurrentLoad(), w.getSuspensionCompressedLength(), w.getSuspensionCompressRatio()));
     }
 
     [Fact]
