@@ -248,6 +248,12 @@ public class ContentCheckTests
         var slot = ContentScenes.GridSlots(spline, data.grid, 30)[12].Position;
         Assert.True(Physics.RayCast(slot + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 10f));
         Assert.Equal("asphalt", hit.Material?.Name);
+        // Every driveable surface of the tracks has its ground type (a name that differs falls back to the default grip).
+        Apexline.Game.Core.GameSettings.Load();
+        var settings = Apexline.Game.Core.GameSettings.I!;
+        foreach (var surface in surfaces.Concat(["kerb", "sand"]).Where(x => x is not ("wall" or "")))
+            Assert.NotSame(settings.groundTypeDefault, settings.GetGroundType(surface));
+        Assert.Equal(1f, settings.GetGroundType(hit.Material).friction);
         var p0 = spline.getPoint(2f) + Vector3.UnitY * 3f;
         var right = VectorMath.RightOf(spline.getTangent(2f).Normalized());
         foreach (var dir in new[] { right, -right })

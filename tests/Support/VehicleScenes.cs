@@ -13,7 +13,7 @@ namespace Apexline.TestSupport;
 public static class VehicleScenes
 {
     /// <summary>Ground materials, named as the ground types of the settings.</summary>
-    public static readonly PhysicsMaterial Asphalt = new("Asphalt"), Grass = new("Grass");
+    public static readonly PhysicsMaterial Asphalt = new("asphalt"), Grass = new("grass");
 
     /// <summary>
     /// The race manager of a race scene, racing (the gearboxes read its state each step; without one

@@ -334,7 +334,7 @@ public class WheelTests
         using var host = new TestHost();
         using var data = new FixtureData();
         Apexline.Game.Core.GameSettings.Load();
-        var grass = new PhysicsMaterial("Grass");
+        var grass = new PhysicsMaterial("grass");
         var v = TestCars.Build();
         var w = v.WheelRR!;
         Assert.Equal(3, w.wheelIndex);
@@ -346,7 +346,7 @@ public class WheelTests
         v.wheelUpdateIndex = 3;
         v.drag = 0f;
         w.suspensionUpdate(Dt);
-        Assert.Equal((0.6f, "Grass"), (w.getFrictionFactor(), w.mSurface.physicsMaterial));
+        Assert.Equal((0.6f, "grass"), (w.getFrictionFactor(), w.mSurface.physicsMaterial));
         Assert.Equal(0.5f, v.drag); // the roughest ground under the car damps it
 
         // A reset wheel's friction factor is back at 1: on its next turn it looks the ground up again.
