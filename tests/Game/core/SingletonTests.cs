@@ -172,6 +172,7 @@ public class SingletonTests
     {
         { new Cars.Car.CarDataR(12).Path, "Cars/12/Data" },
         { new Cars.Car.CarStatsR(0).Path, "Cars/0/Stats" },
+        { new Cars.Car.CarAIValuesR(7).Path, "Cars/7/AI" },
         { new Cars.Car.PrefabR(3).Path, "Cars/3/Car" },
         { new Cars.Car.BaseTexR(40).Path, "Cars/40/Base" },
         { new Tracks.GameScene.SceneDataR(2).Path, "Tracks/2/Scene" },
