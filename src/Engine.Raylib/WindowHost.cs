@@ -26,6 +26,7 @@ public sealed class WindowHost : Host
         int appliedFps = int.MinValue;
         while (!window.CloseRequested && !Runtime.QuitRequested && (maxFrames <= 0 || frames < maxFrames))
         {
+            window.ApplyVSync(Application.VSyncCount);
             if (Application.TargetFrameRate != appliedFps)
             {
                 appliedFps = Application.TargetFrameRate;
@@ -41,6 +42,9 @@ public sealed class WindowHost : Host
             afterFrame?.Invoke(frames);
         }
     }
+
+    /// <summary>The window and its renderer.</summary>
+    internal RaylibRenderer Renderer => window.RaylibRenderer;
 
     void SendWindowState()
     {

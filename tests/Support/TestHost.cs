@@ -6,7 +6,7 @@ namespace Apexline.TestSupport;
 /// </summary>
 public sealed class TestHost : IDisposable
 {
-    public TestHost(float frameTime = 1f / 60f)
+    public TestHost(float frameTime = 1f / 60f, IPlatformBackend? backend = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "apexline-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -15,7 +15,7 @@ public sealed class TestHost : IDisposable
         Log.WriteToConsole = false;
         Preferences.Reload();
         Apexline.Game.Core.GameRun.ResetClassWideState();
-        Host = new HeadlessHost(frameTime);
+        Host = new HeadlessHost(frameTime, backend);
         // The game's templates are found on demand, as after a start.
         Resources.RegisterTemplates(typeof(Apexline.Game.Core.GameRun).Assembly);
     }

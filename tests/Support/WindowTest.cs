@@ -19,7 +19,7 @@ public sealed class WindowTest : IDisposable
         Log.WriteToConsole = false;
         Preferences.Reload();
         Apexline.Game.Core.GameRun.ResetClassWideState();
-        Host = new WindowHost(new WindowOptions(width, height, "Apexline test", Resizable: false, VSync: false));
+        Host = new WindowHost(new WindowOptions(width, height, "Apexline test", Resizable: false, VSync: false, Audio: false));
     }
 
     public WindowHost Host { get; }

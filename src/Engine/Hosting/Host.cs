@@ -20,13 +20,30 @@ public abstract class Host : IDisposable
     protected Host(IPlatformBackend backend)
     {
         Backend = backend;
-        pollInput = backend.PollInput; // made once: a method group would allocate a delegate every frame
-        render = backend.Render;
+        var inputDevice = backend.Input;
+        var renderer = backend.Renderer;
+        // Made once: lambdas or method groups made per frame would allocate.
+        // Without a device nothing touches the input state, so a test may install frames by hand.
+        pollInput = inputDevice is NullInputDevice ? static () => { } : () => Input.BeginFrame(inputDevice.Read());
+        render = () =>
+        {
+            renderer.RenderFrame();
+            ScreenCapture.AfterFrame(renderer);
+        };
         Runtime = new Runtime();
         // Class-wide engine state starts fresh with each run (tests make many runs in one process).
         Resources.ResetForTests();
         Input.Reset();
         Overlays.Reset();
+        RenderSettings.Reset();
+        QualitySettings.ResetToDefaults();
+        ShaderLibrary.Reset();
+        AudioListener.ResetStatics();
+        ScreenCapture.Reset();
+        PresentationLoaders.Register();
+        Graphics.SetRenderer(renderer);
+        Runtime.AddSystem(new ParticleSimulation());
+        Runtime.AddSystem(new AudioSystem(backend.Audio));
     }
 
     public Runtime Runtime { get; }
@@ -63,11 +80,12 @@ public abstract class Host : IDisposable
     public void RunFrame(float realDelta) => Runtime.RunFrame(realDelta, pollInput, render);
 
     /// <summary>Runs one frame and reads back what it drew: RGBA bytes, rows from the top; null headless.</summary>
-    public (byte[] Rgba, int Width, int Height)? CaptureFrame(float realDelta)
+    public (byte[] Rgba, int Width, int Height)? CaptureFrame(float realDelta, int superSize = 1)
     {
-        Backend.RequestCapture();
+        Backend.Renderer.RequestCapture(superSize);
         RunFrame(realDelta);
-        return Backend.TakeCapture();
+        var c = Backend.Renderer.TakeCapture();
+        return c == null ? null : (c.Rgba, c.Width, c.Height);
     }
 
     public virtual void Dispose()
@@ -77,6 +95,7 @@ public abstract class Host : IDisposable
         Runtime.Shutdown();
         Preferences.Save();
         Backend.Dispose();
+        Application.SetClipboard(new MemoryClipboard()); // the window's clipboard goes with the window
         GC.SuppressFinalize(this);
     }
 }

@@ -1,34 +1,35 @@
 namespace Apexline.Engine;
 
 /// <summary>
-/// What a host needs of the machine: reading input before a frame, drawing after it, and the window.
-/// The window backend lives in its own project; <see cref="NullBackend"/> serves headless runs.
+/// What a host needs of the machine: the window's close request, and the three presentation seams:
+/// input devices, the renderer and the audio device. The window backend lives in its own project
+/// (Raylib); <see cref="NullBackend"/> serves headless runs with no window, GPU or sound card.
 /// </summary>
 public interface IPlatformBackend : IDisposable
 {
     /// <summary>True when the user asked to close the window.</summary>
     bool CloseRequested { get; }
 
-    /// <summary>Reads input for the coming frame.</summary>
-    void PollInput();
-
-    /// <summary>Draws the frame (cameras, then overlays) and shows it.</summary>
-    void Render();
-
-    /// <summary>Asks that the next drawn frame be read back.</summary>
-    void RequestCapture();
-
-    /// <summary>The frame read back after <see cref="RequestCapture"/>: RGBA bytes, rows from the top; null headless.</summary>
-    (byte[] Rgba, int Width, int Height)? TakeCapture();
+    IInputDevice Input { get; }
+    IRenderer Renderer { get; }
+    IAudioDevice Audio { get; }
 }
 
-/// <summary>The headless backend: no window, no drawing, no input beyond what tests script.</summary>
-public sealed class NullBackend : IPlatformBackend
+/// <summary>
+/// The headless backend: scripted or no input, a renderer that culls but draws nothing, and silent
+/// audio that keeps the play state in frame time. Any part can be replaced (a test that scripts
+/// input, or one that sends sound to a real device without a window).
+/// </summary>
+public sealed class NullBackend(IInputDevice? input = null, IRenderer? renderer = null, IAudioDevice? audio = null) : IPlatformBackend
 {
     public bool CloseRequested => false;
-    public void PollInput() { }
-    public void Render() { }
-    public void RequestCapture() { }
-    public (byte[] Rgba, int Width, int Height)? TakeCapture() => null;
-    public void Dispose() { }
+    public IInputDevice Input { get; } = input ?? new NullInputDevice();
+    public IRenderer Renderer { get; } = renderer ?? new NullRenderer();
+    public IAudioDevice Audio { get; } = audio ?? new NullAudioDevice();
+
+    public void Dispose()
+    {
+        (Audio as IDisposable)?.Dispose();
+        (Renderer as IDisposable)?.Dispose();
+    }
 }

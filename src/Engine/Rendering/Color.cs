@@ -47,6 +47,7 @@ public struct Color(float r, float g, float b, float a = 1f) : IEquatable<Color>
     public readonly Color WithAlpha(float a) => new(R, G, B, a);
 
     public readonly Vector4 ToVector4() => new(R, G, B, A);
+    public readonly Vector3 ToVector3() => new(R, G, B);
 
     /// <summary>Hue, saturation and value, each 0..1.</summary>
     public static void ToHsv(Color c, out float h, out float s, out float v)

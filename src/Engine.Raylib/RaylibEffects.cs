@@ -1,0 +1,553 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Apexline.Engine.RaylibBackend;
+
+/// <summary>The sun's shadow map of one camera pass.</summary>
+internal struct ShadowPass
+{
+    public bool On;
+    public Texture2D Map;
+    public Matrix4x4 LightVP;
+
+    /// <summary>On, texel size, depth bias, strength.</summary>
+    public Vector4 Params;
+}
+
+/// <summary>The lighting uniforms of one camera pass, applied once to each shader variant it uses.</summary>
+internal readonly struct PassLighting
+{
+    public readonly Vector3 Eye;
+    public readonly ShadowPass Shadow;
+    public readonly Texture2D Probe;
+    readonly Vector3 sunDir, sunColor;
+    readonly float probeIntensity;
+
+    public PassLighting(Vector3 eye, ShadowPass shadow)
+    {
+        Eye = eye;
+        Shadow = shadow;
+        var sun = RenderSettings.Sun;
+        sunDir = sun != null ? Mirror(sun.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, -0.4f));
+        sunColor = sun != null ? (sun.Color * sun.Intensity).ToVector3() : Vector3.Zero;
+        var probe = RenderSettings.DefaultReflection;
+        Probe = probe?.BackendData is ProbeTarget pt && probe.IsActiveAndEnabled ? pt.Cube : default;
+        probeIntensity = (probe?.Intensity ?? 1f) * RenderSettings.ReflectionIntensity;
+
+    }
+
+    static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public void Apply(ShaderVariant v)
+    {
+        v.Set(v.ViewPos, Mirror(Eye), ShaderUniformDataType.Vec3);
+        v.Set(v.FogParams, new Vector4(RenderSettings.Fog ? 1 : 0, (int)RenderSettings.FogMode, RenderSettings.FogDensity, 0), ShaderUniformDataType.Vec4);
+        v.Set(v.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
+        v.Set(v.FogColor, RenderSettings.FogColor.ToVector3(), ShaderUniformDataType.Vec3);
+        v.Set(v.SkyZenith, RenderSettings.SkyZenith.ToVector3(), ShaderUniformDataType.Vec3);
+        v.Set(v.SkyHorizon, RenderSettings.SkyHorizon.ToVector3(), ShaderUniformDataType.Vec3);
+        v.Set(v.SkyGround, RenderSettings.GroundColor.ToVector3(), ShaderUniformDataType.Vec3);
+        v.Set(v.SunDir, sunDir, ShaderUniformDataType.Vec3);
+        v.Set(v.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        v.Set(v.AmbientIntensity, RenderSettings.AmbientIntensity, ShaderUniformDataType.Float);
+        v.Set(v.ReflectionParams, new Vector4(Probe.Id != 0 ? 1 : 0, probeIntensity, 0, 0), ShaderUniformDataType.Vec4);
+        if (v.LightVP >= 0 && Shadow.On) Raylib.SetShaderValueMatrix(v.Shader, v.LightVP, Shadow.LightVP);
+        SetPointLights(v);
+    }
+
+    void SetPointLights(ShaderVariant v)
+    {
+        if (v.PointCount < 0) return;
+        Span<Vector4> pos = stackalloc Vector4[8];
+        Span<Vector4> col = stackalloc Vector4[8];
+        int n = 0;
+        foreach (var l in Light.AllEnabled)
+        {
+            if (l.Type == LightType.Directional || l.Intensity <= 0f) continue;
+            var p = l.Transform.Position;
+            // Lights whose reach does not come near the camera's surroundings are left out first.
+            if (n == 8) break;
+            pos[n] = new Vector4(Mirror(p), MathF.Max(0.01f, l.Range));
+            col[n] = (l.Color * l.Intensity).ToVector4();
+            n++;
+        }
+        Raylib.SetShaderValue(v.Shader, v.PointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(v.Shader, v.PointPosRange, pos[..n], ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(v.Shader, v.PointColor, col[..n], ShaderUniformDataType.Vec4, n);
+        }
+    }
+}
+
+/// <summary>A reflection probe's cube map and the framebuffer its faces are drawn through.</summary>
+internal sealed class ProbeTarget : IDisposable
+{
+    public Texture2D Cube;
+    public uint Fbo, Depth;
+    public int Size;
+
+    public unsafe ProbeTarget(int size)
+    {
+        Size = size;
+        uint id = Rlgl.LoadTextureCubemap(null, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Cube = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.CubemapParameters(id, 0x2801, 0x2601); // linear minification: no mipmaps
+        Rlgl.CubemapParameters(id, 0x2800, 0x2601);
+        Fbo = Rlgl.LoadFramebuffer();
+        Depth = Rlgl.LoadTextureDepth(size, size, true);
+        Rlgl.EnableFramebuffer(Fbo);
+        Rlgl.FramebufferAttach(Fbo, Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.DisableFramebuffer();
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadFramebuffer(Fbo);
+        Rlgl.UnloadTexture(Cube.Id);
+    }
+}
+
+internal sealed unsafe partial class RaylibRenderer
+{
+    // Two shadow maps used in turn: drawing this frame's map must not wait for the GPU (or the
+    // software rasteriser) to finish reading last frame's.
+    readonly ColorDepthTarget?[] shadowTargets = new ColorDepthTarget?[2];
+    int shadowTurn;
+    ColorDepthTarget? bloomA, bloomB, bloomC, blurA, blurB, postTarget, smoothTarget;
+    readonly VolumeProfile stack = new();
+    readonly List<ProbeTarget> probes = new();
+    QuadBatch? quads;
+    readonly List<(Vector3 Left, Vector3 Right, Color Color, float U)> strip = new();
+
+    // Shadows.
+
+    /// <summary>
+    /// Draws the casters into the sun's depth map around the camera (a sphere of the shadow distance in
+    /// front of it), snapped to whole texels so the shadows do not shimmer as the camera moves.
+    /// </summary>
+    ShadowPass RenderShadows(Camera cam)
+    {
+        var p = QualitySettings.Pipeline;
+        var sun = RenderSettings.Sun;
+        if (!p.MainLightShadows || !cam.RenderShadows || sun == null || !sun.Shadows || sun.Intensity <= 0f) return default;
+        int res = Math.Clamp(p.MainLightShadowResolution, 256, 4096);
+        shadowTurn ^= 1;
+        var shadowTarget = shadowTargets[shadowTurn] = Ensure(shadowTargets[shadowTurn], res, res, true);
+        float dist = Math.Clamp(p.ShadowDistance, 5f, 500f);
+        float radius = dist * 0.5f;
+        var center = cam.Transform.Position + cam.Transform.Forward * radius;
+        var dir = Vector3.Normalize(Mirror(sun.Direction));
+        var c = Mirror(center);
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view0 = Raymath.MatrixLookAt(Vector3.Zero, dir, up);
+        // Snap the centre to the texel grid in light space.
+        float texel = radius * 2f / res;
+        var cl = Vector3.Transform(c, Matrix4x4.Transpose(view0));
+        cl = new Vector3(MathF.Floor(cl.X / texel) * texel, MathF.Floor(cl.Y / texel) * texel, cl.Z);
+        Matrix4x4.Invert(Matrix4x4.Transpose(view0), out var inv);
+        c = Vector3.Transform(cl, inv);
+        var view = Raymath.MatrixLookAt(c - dir * radius * 3f, c, up);
+        var proj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, radius * 6f);
+
+        BeginTarget(shadowTarget.Target);
+        Rlgl.DrawRenderBatchActive();
+        // Only depth matters: with the colour masked the clear and the casters leave the colour alone.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        PushMatrices(proj, view);
+        Rlgl.EnableDepthTest();
+        // Casters draw their back faces into the map: the lit faces then never shadow themselves.
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        var depth = shaders.Builtin("Depth", [], false, false);
+        material.Shader = depth.Shader;
+        float r2 = (radius * 1.5f) * (radius * 1.5f);
+        foreach (var r in MeshRenderer.All)
+        {
+            if (!r.CastShadows || r.Mesh == null || r.Mesh.Vertices.Length == 0 || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var (sc, sr) = Culling.WorldSphere(r.Mesh.Bounds, r.Transform);
+            if (Vector3.DistanceSquared(sc, center) > r2 + sr * sr + 2 * sr * radius * 1.5f) continue;
+            var world = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
+            foreach (var (chunk, sub) in Upload(r.Mesh).Chunks)
+            {
+                if (MaterialFor(r, sub).IsTransparent) continue;
+                Raylib.DrawMesh(chunk, material, world);
+                Stats.DrawCalls++;
+            }
+            Stats.ShadowCasters++;
+        }
+        var depthInst = shaders.Builtin("Depth", [], true, false);
+        foreach (var d in Graphics.InstancedThisFrame)
+        {
+            if (!d.CastShadows || d.Material.IsTransparent) continue;
+            int n = FillInstances(d.Matrices);
+            material.Shader = depthInst.Shader;
+            foreach (var (chunk, sub) in Upload(d.Mesh).Chunks)
+                if (sub == d.SubMesh)
+                {
+                    fixed (Matrix4x4* m = instanceScratch) Raylib.DrawMeshInstanced(chunk, material, m, n);
+                    Stats.DrawCalls++;
+                }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        PopMatrices();
+        Rlgl.DisableDepthTest();
+        EndTarget();
+        return new ShadowPass
+        {
+            On = true,
+            Map = shadowTarget.Target.Depth,
+            LightVP = Raymath.MatrixMultiply(view, proj),
+            Params = new Vector4(1f, p.SoftShadows ? 1f / res : 0.5f / res, 0.0015f, 1f),
+        };
+    }
+
+    // Sky.
+
+    /// <summary>
+    /// The gradient sky with the sun, as a quad at the far plane: the depth test skips every pixel
+    /// that a mesh already covers, so the sky costs only what shows of it.
+    /// </summary>
+    void DrawSky(Camera cam, int vx, int vy, int vw, int vh)
+    {
+        var t = cam.Transform;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var scale = cam.Orthographic ? new Vector2(0.001f, 0.001f) : new Vector2(tan * vw / vh, tan);
+        DrawSkyQuad(new Vector4(vx, vy, vw, vh), t.Right, t.Up, t.Forward, scale);
+    }
+
+    /// <summary>Draws the sky shader over a viewport at the far plane (basis vectors in the engine's frame).</summary>
+    void DrawSkyQuad(Vector4 rect, Vector3 right, Vector3 up, Vector3 forward, Vector2 tanHalf)
+    {
+        var sky = shaders.Builtin("Sky", [], false, false);
+        var sun = RenderSettings.Sun;
+        PushMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableDepthTest();
+        Raylib.BeginShaderMode(sky.Shader);
+        sky.Set(sky.Loc("viewRect"), rect, ShaderUniformDataType.Vec4);
+        sky.Set(sky.Loc("camRight"), right, ShaderUniformDataType.Vec3);
+        sky.Set(sky.Loc("camUp"), up, ShaderUniformDataType.Vec3);
+        sky.Set(sky.Loc("camForward"), forward, ShaderUniformDataType.Vec3);
+        sky.Set(sky.Loc("tanHalf"), tanHalf, ShaderUniformDataType.Vec2);
+        sky.Set(sky.Loc("sunToward"), sun != null ? -sun.Direction : Vector3.UnitY, ShaderUniformDataType.Vec3);
+        sky.Set(sky.Loc("sunTint"), sun != null ? (sun.Color * sun.Intensity).ToVector3() : Vector3.Zero, ShaderUniformDataType.Vec3);
+        sky.Set(sky.SkyZenith, RenderSettings.SkyZenith.ToVector3(), ShaderUniformDataType.Vec3);
+        sky.Set(sky.SkyHorizon, RenderSettings.SkyHorizon.ToVector3(), ShaderUniformDataType.Vec3);
+        sky.Set(sky.SkyGround, RenderSettings.GroundColor.ToVector3(), ShaderUniformDataType.Vec3);
+        const float Far = 0.99999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, Far);
+        Rlgl.Vertex3f(1f, -1f, Far);
+        Rlgl.Vertex3f(1f, 1f, Far);
+        Rlgl.Vertex3f(-1f, 1f, Far);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        PopMatrices();
+        Stats.DrawCalls++;
+    }
+
+    // Particles and lines.
+
+    void DrawParticles(Camera cam, PassLighting frame)
+    {
+        var all = ParticleSystem.All;
+        if (all.Count == 0) return;
+        quads ??= new QuadBatch(4096);
+        var v = shaders.Builtin("Particles", [], false, true);
+        var eyeRight = Mirror(cam.Transform.Right);
+        var eyeUp = Mirror(cam.Transform.Up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var ps in all)
+        {
+            if (ps.ParticleCount == 0 || (cam.CullingMask & (1 << ps.SceneObject.Layer)) == 0) continue;
+            BindParticles(v, ps.Material, frame, ps.Blend == ParticleBlend.Additive || (ps.Material?.Additive ?? false));
+            quads.Clear();
+            bool local = ps.SimulationSpace == ParticleSpace.Local;
+            var toWorld = ps.Transform.LocalToWorld;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                if (quads.Full) Flush(ps);
+                var pos = Mirror(local ? Vector3.Transform(p.Position, toWorld) : p.Position);
+                float half = ps.CurrentSize(p) * 0.5f;
+                var col = Color32.From(ps.CurrentColor(p));
+                Vector3 r = eyeRight * half, u = eyeUp * half;
+                if (p.Rotation != 0f)
+                {
+                    float a = p.Rotation * Mathx.Deg2Rad, ca = MathF.Cos(a), sa = MathF.Sin(a);
+                    (r, u) = (r * ca + u * sa, u * ca - r * sa);
+                }
+                quads.Add(pos - r - u, pos - r + u, pos + r + u, pos + r - u, col, col, new Vector4(0, 0, 1, 1));
+                Stats.Particles++;
+            }
+            Flush(ps);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    void Flush(ParticleSystem? _)
+    {
+        if (quads == null || quads.Count == 0) return;
+        quads.Draw(material);
+        Stats.DrawCalls++;
+        quads.Clear();
+    }
+
+    void BindParticles(ShaderVariant v, Material? m, PassLighting frame, bool additive)
+    {
+        material.Shader = v.Shader;
+        if (v.PassStamp != pass)
+        {
+            v.PassStamp = pass;
+            frame.Apply(v);
+        }
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m?.Color ?? Engine.Color.White);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.MainTexture != null ? textures.Get(m.MainTexture) : dot;
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+        material.Maps[(int)MaterialMapIndex.Normal].Texture = default;
+        material.Maps[(int)MaterialMapIndex.Roughness].Texture = default;
+        material.Maps[(int)MaterialMapIndex.Cubemap].Texture = default;
+    }
+
+    void DrawLines(Camera cam, PassLighting frame)
+    {
+        var all = LineRenderer.All;
+        if (all.Count == 0) return;
+        quads ??= new QuadBatch(4096);
+        var v = shaders.Builtin("Particles", [], false, true);
+        var eye = cam.Transform.Position;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var line in all)
+        {
+            if ((cam.CullingMask & (1 << line.SceneObject.Layer)) == 0) continue;
+            int n = line.BuildStrip(eye, strip);
+            if (n < 2) continue;
+            line.WasVisible = true;
+            bool blended = line.Material?.IsTransparent ?? false;
+            if (!blended) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            BindParticles(v, line.Material, frame, line.Material?.Additive ?? false);
+            if (line.Material?.MainTexture == null) material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            quads.Clear();
+            for (int i = 1; i < n; i++)
+            {
+                if (quads.Full) Flush(null);
+                var a = strip[i - 1];
+                var b = strip[i];
+                quads.Add(Mirror(a.Left), Mirror(b.Left), Mirror(b.Right), Mirror(a.Right), Color32.From(a.Color), Color32.From(b.Color), new Vector4(a.U, 0, b.U, 1));
+            }
+            Flush(null);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    // Post-processing.
+
+    bool PrepareVolumes()
+    {
+        if (PostProcessVolume.AllEnabled.Count == 0) return false;
+        VolumeStack.Evaluate(stack);
+        foreach (var e in stack.Components)
+            if (e.Active) return true;
+        return false;
+    }
+
+    /// <summary>The scene target to the frame: bloom, depth of field and the composite pass when a camera asks, smoothing, stretch.</summary>
+    void Finish(ColorDepthTarget scene, int fw, int fh, Camera? postCam, bool fxaa)
+    {
+        var src = scene;
+        if (postCam != null)
+        {
+            postTarget = Ensure(postTarget, scene.Width, scene.Height, false);
+            Composite(scene, postTarget, postCam);
+            src = postTarget;
+        }
+        if (fxaa)
+        {
+            Fxaa(src.Target.Texture, fw, fh, src.Width, src.Height);
+            return;
+        }
+        DrawTargetToScreen(src.Target.Texture, fw, fh);
+    }
+
+    void Fxaa(Texture2D tex, int w, int h, int tw, int th)
+    {
+        var f = shaders.Builtin("Fxaa", [], false, false);
+        Raylib.BeginShaderMode(f.Shader);
+        f.Set(f.Loc("texel"), new Vector2(1f / tw, 1f / th), ShaderUniformDataType.Vec2);
+        DrawTargetToScreen(tex, w, h);
+        Raylib.EndShaderMode();
+    }
+
+    void SmoothInPlace(ColorDepthTarget t)
+    {
+        smoothTarget = Ensure(smoothTarget, t.Width, t.Height, false);
+        BeginTarget(smoothTarget.Target);
+        Fxaa(t.Target.Texture, t.Width, t.Height, t.Width, t.Height);
+        EndTarget();
+        BeginTarget(t.Target);
+        DrawTargetToScreen(smoothTarget.Target.Texture, t.Width, t.Height);
+        EndTarget();
+    }
+
+    void Pass(ColorDepthTarget into, Texture2D from, ShaderVariant v, Action<ShaderVariant>? set)
+    {
+        BeginTarget(into.Target);
+        Raylib.BeginShaderMode(v.Shader);
+        set?.Invoke(v);
+        Raylib.DrawTexturePro(from, new Rectangle(0, 0, from.Width, -from.Height), new Rectangle(0, 0, into.Width, into.Height), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndShaderMode();
+        EndTarget();
+        Stats.DrawCalls++;
+    }
+
+    void Blur(ColorDepthTarget a, ColorDepthTarget b, Texture2D from, int iterations)
+    {
+        var blur = shaders.Builtin("Blur", [], false, false);
+        int dir = blur.Loc("direction");
+        Pass(a, from, shaders.Builtin("Blur", [], false, false), v => v.Set(dir, new Vector2(1f / a.Width, 0), ShaderUniformDataType.Vec2));
+        for (int i = 0; i < iterations; i++)
+        {
+            Pass(b, a.Target.Texture, blur, v => v.Set(dir, new Vector2(0, 1f / b.Height), ShaderUniformDataType.Vec2));
+            Pass(a, b.Target.Texture, blur, v => v.Set(dir, new Vector2(1f / a.Width, 0), ShaderUniformDataType.Vec2));
+        }
+    }
+
+    void Composite(ColorDepthTarget scene, ColorDepthTarget into, Camera cam)
+    {
+        stack.TryGet<Bloom>(out var bloom);
+        stack.TryGet<DepthOfField>(out var dof);
+        stack.TryGet<ChromaticAberration>(out var ca);
+        stack.TryGet<FilmGrain>(out var grain);
+        stack.TryGet<Vignette>(out var vig);
+        stack.TryGet<ColorAdjustments>(out var col);
+        stack.TryGet<ShadowsMidtonesHighlights>(out var smh);
+        stack.TryGet<Tonemapping>(out var tone);
+        int hw = Math.Max(1, scene.Width / 2), hh = Math.Max(1, scene.Height / 2);
+        bool bloomOn = bloom.Active && bloom.Intensity.Value > 0f;
+        if (bloomOn)
+        {
+            bloomA = Ensure(bloomA, hw, hh, false);
+            bloomB = Ensure(bloomB, hw / 2 + 1, hh / 2 + 1, false);
+            bloomC = Ensure(bloomC, hw / 2 + 1, hh / 2 + 1, false);
+            var pre = shaders.Builtin("BloomPrefilter", [], false, false);
+            Pass(bloomA, scene.Target.Texture, pre, v => v.Set(v.Loc("threshold"), new Vector2(bloom.Threshold.Value, bloom.Clamp.Value), ShaderUniformDataType.Vec2));
+            Blur(bloomB, bloomC, bloomA.Target.Texture, Math.Clamp((int)(bloom.Scatter.Value * 3f), 1, 3));
+        }
+        bool dofOn = dof.Active && dof.Mode.Value == DepthOfFieldMode.Gaussian;
+        if (dofOn)
+        {
+            blurA = Ensure(blurA, hw, hh, false);
+            blurB = Ensure(blurB, hw, hh, false);
+            Blur(blurA, blurB, scene.Target.Texture, dof.HighQualitySampling.Value ? 2 : 1);
+        }
+        var comp = shaders.Builtin("Composite", [], false, false);
+        BeginTarget(into.Target);
+        Raylib.BeginShaderMode(comp.Shader);
+        var s = comp.Shader;
+        Raylib.SetShaderValueTexture(s, comp.Loc("bloomTex"), bloomOn ? bloomB!.Target.Texture : black);
+        Raylib.SetShaderValueTexture(s, comp.Loc("blurTex"), dofOn ? blurA!.Target.Texture : black);
+        Raylib.SetShaderValueTexture(s, comp.Loc("depthTex"), scene.Target.Depth.Id != 0 ? scene.Target.Depth : white);
+        comp.Set(comp.Loc("bloomParams"), new Vector4(bloomOn ? 1 : 0, bloom.Intensity.Value, bloom.Scatter.Value, bloom.DirtIntensity.Value), ShaderUniformDataType.Vec4);
+        comp.Set(comp.Loc("bloomTint"), bloom.Tint.Value.ToVector3(), ShaderUniformDataType.Vec3);
+        comp.Set(comp.Loc("caIntensity"), ca.Active ? ca.Intensity.Value : 0f, ShaderUniformDataType.Float);
+        comp.Set(comp.Loc("dofParams"), new Vector4(dofOn ? 1 : 0, dof.GaussianStart.Value, dof.GaussianEnd.Value, dof.GaussianMaxRadius.Value), ShaderUniformDataType.Vec4);
+        comp.Set(comp.Loc("clipPlanes"), new Vector2(cam.NearClip, cam.FarClip), ShaderUniformDataType.Vec2);
+        comp.Set(comp.Loc("grainParams"), new Vector4(grain.Active ? 1 : 0, grain.Intensity.Value, grain.Response.Value, (float)(Time.RealTimeAsDouble % 100.0)), ShaderUniformDataType.Vec4);
+        comp.Set(comp.Loc("vignetteParams"), new Vector4(vig.Active ? 1 : 0, vig.Intensity.Value, vig.Smoothness.Value, vig.Rounded.Value ? 1 : 0), ShaderUniformDataType.Vec4);
+        comp.Set(comp.Loc("vignetteCenter"), vig.Center.Value, ShaderUniformDataType.Vec2);
+        comp.Set(comp.Loc("vignetteColor"), vig.Color.Value.ToVector3(), ShaderUniformDataType.Vec3);
+        comp.Set(comp.Loc("colorParams"), new Vector4(col.Active ? 1 : 0, col.PostExposure.Value, col.Contrast.Value, col.Saturation.Value), ShaderUniformDataType.Vec4);
+        comp.Set(comp.Loc("colorFilter"), col.ColorFilter.Value.ToVector3(), ShaderUniformDataType.Vec3);
+        comp.Set(comp.Loc("hueShift"), col.Active ? col.HueShift.Value : 0f, ShaderUniformDataType.Float);
+        comp.Set(comp.Loc("smhOn"), new Vector4(smh.Active ? 1 : 0, MathF.Max(0.01f, smh.ShadowsEnd.Value), smh.HighlightsStart.Value, 0), ShaderUniformDataType.Vec4);
+        comp.Set(comp.Loc("smhShadows"), smh.Shadows.Value, ShaderUniformDataType.Vec4);
+        comp.Set(comp.Loc("smhMidtones"), smh.Midtones.Value, ShaderUniformDataType.Vec4);
+        comp.Set(comp.Loc("smhHighlights"), smh.Highlights.Value, ShaderUniformDataType.Vec4);
+        comp.Set(comp.Loc("tonemapMode"), tone.Active ? (int)tone.Mode.Value : 0, ShaderUniformDataType.Int);
+        comp.Set(comp.Loc("aspect"), new Vector2(scene.Width / (float)scene.Height, 1f), ShaderUniformDataType.Vec2);
+        Raylib.DrawTexturePro(scene.Target.Texture, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, into.Width, into.Height), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndShaderMode();
+        EndTarget();
+        Stats.DrawCalls++;
+    }
+
+    // Reflection probes.
+
+    static readonly (Vector3 Forward, Vector3 Up)[] CubeFaces =
+    [
+        (Vector3.UnitX, -Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitY, -Vector3.UnitZ),
+        (Vector3.UnitZ, -Vector3.UnitY), (-Vector3.UnitZ, -Vector3.UnitY),
+    ];
+
+    /// <summary>Draws the six faces of the probe's cube map (sky and opaque meshes, no shadows), in the mirrored frame the shaders sample in.</summary>
+    public void RenderProbe(ReflectionProbe probe)
+    {
+        int size = Math.Clamp(probe.Resolution, 16, 2048);
+        if (probe.BackendData is not ProbeTarget pt || pt.Size != size)
+        {
+            if (probe.BackendData is ProbeTarget old)
+            {
+                old.Dispose();
+                probes.Remove(old);
+            }
+            pt = new ProbeTarget(size);
+            probes.Add(pt);
+            probe.BackendData = pt;
+        }
+        var eye = probe.Transform.Position;
+        var proj = Raymath.MatrixPerspective(90.0 * Mathx.Deg2Rad, 1.0, probe.NearClip, probe.FarClip);
+        var frame = new PassLighting(eye, default);
+        var target = new RenderTexture2D { Id = pt.Fbo, Texture = new Texture2D { Id = 0, Width = size, Height = size }, Depth = new Texture2D { Id = pt.Depth, Width = size, Height = size } };
+        for (int f = 0; f < 6; f++)
+        {
+            pass++;
+            Rlgl.EnableFramebuffer(pt.Fbo);
+            Rlgl.FramebufferAttach(pt.Fbo, pt.Cube.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.CubemapPositiveX + f, 0);
+            BeginTarget(target);
+            Raylib.ClearBackground(ToRaylib(RenderSettings.SkyHorizon));
+            var (fwd, up) = CubeFaces[f];
+            var mirrored = Raymath.MatrixLookAt(Mirror(eye), Mirror(eye) + fwd, up);
+            Begin3D(proj, mirrored, 0, 0, size, size, size);
+            foreach (var r in MeshRenderer.All)
+            {
+                if (r.Mesh == null || r.Mesh.Vertices.Length == 0 || (probe.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+                var world = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
+                foreach (var (chunk, sub) in Upload(r.Mesh).Chunks)
+                {
+                    var mat = MaterialFor(r, sub);
+                    if (!mat.IsTransparent) DrawChunk(chunk, mat, world, frame, false, false);
+                }
+            }
+            // The face's basis back in the engine's frame, where the sky is drawn.
+            DrawSkyQuad(new Vector4(0, 0, size, size), Mirror(Vector3.Cross(fwd, up)), Mirror(up), Mirror(fwd), Vector2.One);
+            End3D(size, size, true);
+            EndTarget();
+        }
+    }
+
+    void DisposeEffects()
+    {
+        foreach (var t in new[] { shadowTargets[0], shadowTargets[1], bloomA, bloomB, bloomC, blurA, blurB, postTarget, smoothTarget }) t?.Dispose();
+        foreach (var p in probes) p.Dispose();
+        probes.Clear();
+        quads?.Dispose();
+    }
+}
