@@ -1,8 +1,6 @@
 using Apexline.Engine.UI;
 using Apexline.Game.Race;
-using SerializationCustom;
 using SinglePlayer;
-using StrataUtils.Runtime;
 
 namespace Apexline.Game.Core;
 
@@ -27,10 +25,7 @@ public sealed class Reward
     public Sprite? GetIcon() => type == RewardType.Car ? GameSettings.I?.iconCar.Value : GameSettings.I?.iconMoney.Value;
 
     /// <summary>The rank label ("1." for rank 0 ... "30." for rank 29); empty for any other rank.</summary>
-    public string GetRankString() => minRank is >= 0 and <= 29 ? RankLabel(minRank) : "";
-
-    // The position labels of the race list; they move to the application services' table when it exists.
-    static string RankLabel(int rank) => (rank + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
+    public string GetRankString() => minRank is >= 0 and <= 29 ? Utils.ranks[minRank] : "";
 
     /// <summary>Hidden without status; otherwise locked when the player's current rank is worse than the reward's.</summary>
     public UnlockStatus GetUnlockStatus(bool showUnlockStatus)
@@ -68,17 +63,8 @@ public sealed class Reward
                 return;
             }
             if (Cars.IsLocked(i)) Cars.Unlock(i);
-            else AddMoney(car.costUnlock);
+            else Utils.AddMoney(car.costUnlock);
         }
-        else if (type == RewardType.Money) AddMoney(i);
-    }
-
-    // The progress store's money, kept from 0 to the largest int, with the money event; this moves onto
-    // the application's money services once they exist.
-    static void AddMoney(int amount)
-    {
-        long money = (long)Save.Read("Money", 5000) + amount;
-        Save.Write("Money", (int)Math.Clamp(money, 0, int.MaxValue));
-        (Utility.I as Utils)?.RaiseMoneyChanged();
+        else if (type == RewardType.Money) Utils.AddMoney(i);
     }
 }

@@ -1,4 +1,5 @@
 using Apexline.Engine.UI;
+using StrataUtils.Runtime;
 
 namespace Apexline.Game.Core;
 
@@ -13,6 +14,9 @@ public sealed class UIRewardGroup : Component
 
     /// <summary>The tile template (a <see cref="UIRewardElement"/>); one lying in the screen is switched off when the group starts.</summary>
     public SceneObject? prefab;
+
+    /// <summary>Told when tiles were added, so it scrolls only when they overflow; optional.</summary>
+    public UIScrollRectHelper? scrl;
 
     public List<UIRewardElement> elements = new();
 
@@ -35,6 +39,7 @@ public sealed class UIRewardGroup : Component
         if (tile == null) return;
         tile.Setup(r, animate, unlockStatus);
         elements.Add(tile);
+        scrl?.NotifyUpdate();
     }
 
     /// <summary>Destroys every tile.</summary>
@@ -54,9 +59,7 @@ static class UIRewardTiles
     {
         template ??= Resources.Load<SceneObject>(UIRewardElement.TemplatePath);
         if (template == null) return null;
-        var copy = SceneObject.Instantiate(template, parent);
-        copy.SetActive(true);
-        var tile = copy.GetComponent<UIRewardElement>();
+        var tile = UI.InstantiateUIPrefab<UIRewardElement>(template, parent, false);
         if (tile == null) Log.Error("The reward tile template " + template.Name + " has no " + nameof(UIRewardElement));
         return tile;
     }

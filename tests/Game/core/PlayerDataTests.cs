@@ -14,7 +14,7 @@ public class PlayerDataTests
         AssetSingleton<PlayerLevels>.Load();
     }
 
-    static int Money => Save.Read("Money", 5000);
+    static int Money => PlayerData.Money;
 
     [Fact]
     public void AFreshProfileReadsTheDefaults()

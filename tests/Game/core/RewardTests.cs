@@ -14,7 +14,7 @@ public sealed class FixedRankManager : GameManagerBase
 
 public class RewardTests
 {
-    static int Money => Save.Read("Money", 5000);
+    static int Money => PlayerData.Money;
 
     [Fact]
     public void ACarRewardUnlocksTheCarOnceAndThenPaysItsPrice()
@@ -38,7 +38,7 @@ public class RewardTests
         using var t = new TestHost();
         new Reward { type = Reward.RewardType.Money, i = 250 }.Unlock();
         Assert.Equal(5250, Money);
-        Save.Write("Money", int.MaxValue - 10);
+        PlayerData.Money = int.MaxValue - 10;
         new Reward { type = Reward.RewardType.Money, i = 250 }.Unlock();
         Assert.Equal(int.MaxValue, Money);
         Assert.Equal("250", new Reward { i = 250 }.GetAsString());

@@ -6,7 +6,7 @@ namespace Apexline.Tests.Game.Core;
 
 public class UIRewardWidgetsTests
 {
-    static int Money => Save.Read("Money", 5000);
+    static int Money => PlayerData.Money;
 
     static bool Earned(UIRewardElement t) => t.imgUnlocked!.ActiveSelf;
     static bool Locked(UIRewardElement t) => t.imgLocked!.ActiveSelf;
@@ -45,10 +45,12 @@ public class UIRewardWidgetsTests
         var screen = RewardScreens.Build();
         t.RunFrames(1);
         var group = screen.Group;
+        group.scrl = group.SceneObject.AddComponent<UIScrollRectHelper>();
         group.AddReward(new Reward { type = Reward.RewardType.Money, i = 2000, minRank = 0 }, false, Reward.UnlockStatus.Unlocked, false);
         group.AddRewards([new Reward { i = 50 }, new Reward { i = 60, minRank = 999 }], false, showUnlockStatus: false);
         t.RunFrames(1);
         Assert.Equal(3, group.elements.Count);
+        Assert.True(group.scrl.pendingUpdate); // told that its content changed
         var tile = group.elements[0];
         float rowHeight = group.rT!.Rect.Height;
         var size = tile.GetComponent<LayoutRect>()!.Rect.Size;
