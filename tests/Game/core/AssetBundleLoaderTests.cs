@@ -16,7 +16,7 @@ public class AssetBundleLoaderTests
 
     static (int N, int Variant) Id(Texture? t) => t == null ? (-1, -1) : (t.Pixels[0].R, t.Pixels[0].G);
 
-    /// <summary>A bundle folder "Bundles/name" of count numbered assets with the given suffixes.</summary>
+    /// <summary>A bundle folder "FixtureBundles/name" of count numbered assets with the given suffixes.</summary>
     static void WriteBundle(TempAssets a, string name, int count, string[] ids, string folder = "_assetbundles")
     {
         var entries = new List<string>();
@@ -24,17 +24,17 @@ public class AssetBundleLoaderTests
             for (int v = 0; v < ids.Length; v++)
             {
                 string file = "_assetbundles/" + n + ids[v] + ".png";
-                Picture(Path.Combine(a.Folder, "Bundles", name, file), n, v);
+                Picture(Path.Combine(a.Folder, "FixtureBundles", name, file), n, v);
                 entries.Add($"{{ \"name\": \"{name}/{folder}/{n}{ids[v]}\", \"file\": \"{file}\" }}");
             }
-        a.Write("Bundles/" + name + "/manifest.json", "{ \"assets\": [" + string.Join(", ", entries) + "] }");
+        a.Write("FixtureBundles/" + name + "/manifest.json", "{ \"assets\": [" + string.Join(", ", entries) + "] }");
     }
 
     static void WriteLoader(TempAssets a, params (string Type, string Name, string[] Ids)[] bundles)
     {
         Picture(Path.Combine(a.Folder, "Defaults", "0.png"), 0, 255);
         Picture(Path.Combine(a.Folder, "Defaults", "1.png"), 1, 255);
-        var list = bundles.Select(b => $"{{ \"type\": \"{b.Type}\", \"bundleName\": \"Bundles/{b.Name}\", " +
+        var list = bundles.Select(b => $"{{ \"type\": \"{b.Type}\", \"bundleName\": \"{(b.Name == "" ? "" : "FixtureBundles/" + b.Name)}\", " +
             $"\"assetIdentifiers\": [{string.Join(", ", b.Ids.Select(i => "\"" + i + "\""))}], \"defaultAssets\": [\"Defaults/0\", \"Defaults/1\"] }}");
         a.Write("AssetBundleLoader.json", "{ \"bundles\": [" + string.Join(", ", list) + "] }");
         AssetSingleton<AssetBundleLoader>.Load();
@@ -78,10 +78,10 @@ public class AssetBundleLoaderTests
         using var log = new LogCapture();
         string name = broken == "no name" ? "" : "rims";
         WriteBundle(assets, "rims", 3, ["", "_Icon"]);
-        string manifest = Path.Combine(assets.Folder, "Bundles", "rims", "manifest.json");
+        string manifest = Path.Combine(assets.Folder, "FixtureBundles", "rims", "manifest.json");
         switch (broken)
         {
-            case "missing folder": Directory.Delete(Path.Combine(assets.Folder, "Bundles", "rims"), true); break;
+            case "missing folder": Directory.Delete(Path.Combine(assets.Folder, "FixtureBundles", "rims"), true); break;
             case "no manifest": File.Delete(manifest); break;
             case "malformed": File.WriteAllText(manifest, "{ \"assets\": [ { \"name\": "); break;
             case "huge": File.WriteAllText(manifest, "{ \"assets\": [] " + new string(' ', AssetBundle.MaxManifestBytes) + "}"); break;
@@ -103,7 +103,7 @@ public class AssetBundleLoaderTests
         WriteBundle(assets, "decals", 4, [""], folder: "loose");
         WriteBundle(assets, "decals2", 2, [""]);
         WriteLoader(assets, ("Decals", "decals", [""]), ("Decals", "decals2", [""]));
-        Assert.Contains("Bundles/decalsname=decals/loose/3", log.Errors);
+        Assert.Contains("FixtureBundles/decalsname=decals/loose/3", log.Errors);
         Assert.Contains(log.Errors, e => e.Contains("second bundle of kind Decals", StringComparison.Ordinal));
         Assert.Equal(4, AssetBundleLoader.GetAssetCount(AssetBundleType.Decals)); // the first one stays
         Assert.Equal((3, 0), Id(AssetBundleLoader.LoadAsset<Texture>(AssetBundleType.Decals, 3)));
@@ -132,7 +132,7 @@ public class AssetBundleLoaderTests
         using var assets = new TempAssets();
         using var t = new TestHost();
         WriteBundle(assets, "icons", 2, [""]);
-        var stale = AssetBundle.Open(Path.Combine(assets.Folder, "Bundles", "icons"));
+        var stale = AssetBundle.Open(Path.Combine(assets.Folder, "FixtureBundles", "icons"));
         WriteLoader(assets, ("PlayerIcons", "icons", [""]));
         Assert.False(stale.IsOpen);
         Assert.Null(stale.LoadAsset<Texture>("0"));
