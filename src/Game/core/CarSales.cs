@@ -27,6 +27,11 @@ public static class CarSales
     {
         var cars = Cars.I;
         if (cars == null) yield break;
+        if (!IsAllowed(cars.SaleListUrl))
+        {
+            Log.Error("Sale Error: the sale list is fetched over HTTPS only, not from " + cars.SaleListUrl);
+            yield break;
+        }
         var req = request = HttpGet.Send(cars.SaleListUrl, cars.saleTimeout, MaxBytes);
         while (!req.IsDone) yield return null;
         if (req.Error != null)
@@ -42,6 +47,10 @@ public static class CarSales
         }
         foreach (var (car, percent) in sales) cars.AddCarToSale(car, percent);
     }
+
+    /// <summary>Prices come from the list, so it must come from the server itself: HTTPS, or plain HTTP on this machine (tests, development).</summary>
+    static bool IsAllowed(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
 
     /// <summary>
     /// The sales of a document in document order; null with the reason when it is no readable XML.

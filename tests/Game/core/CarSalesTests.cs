@@ -69,15 +69,21 @@ public class CarSalesTests
         Assert.True(t.RunUntil(() => Utils.GetSceneName() == "MainMenu", 400)); // the game goes on
     }
 
-    [Fact]
-    public void NoServerAddressMeansNoRequest()
+    [Theory]
+    [InlineData("  ", null)]
+    [InlineData("http://sales.example.invalid", "Sale Error: the sale list is fetched over HTTPS only")]
+    [InlineData("ftp://127.0.0.1", "Sale Error: the sale list is fetched over HTTPS only")]
+    public void NoRequestGoesOutWithoutAServerOrToOneOverPlainHttp(string server, string? error)
     {
         using var assets = new TempAssets();
         using var t = new TestHost();
+        using var log = new LogCapture();
         CarSales.request = null;
-        CatalogFixture.WriteCars(assets, CatalogFixture.FiveCars, ", \"saleServer\": \"  \"");
+        CatalogFixture.WriteCars(assets, CatalogFixture.FiveCars, ", \"saleServer\": \"" + server + "\"");
         t.StartGame();
         Assert.Null(CarSales.request);
+        if (error == null) Assert.Empty(log.Errors);
+        else Assert.Contains(log.Errors, e => e.StartsWith(error, StringComparison.Ordinal));
     }
 
     [Fact]
