@@ -22,6 +22,37 @@ public static class Resources
     static readonly Dictionary<string, SceneObject> BuiltTemplates = new(StringComparer.Ordinal);
     static readonly List<(Type Type, string[] Extensions, Func<string, object?> Load)> Loaders = new();
     static readonly HashSet<Assembly> ScannedAssemblies = new();
+    static readonly List<string> ExtraFolders = new();
+
+    /// <summary>
+    /// Adds a read-only folder searched after the data folder for data assets and files (generated
+    /// content); kept for the whole run. Main thread only.
+    /// </summary>
+    public static void AddSearchFolder(string folder)
+    {
+        string full = Path.GetFullPath(folder);
+        if (!ExtraFolders.Contains(full)) ExtraFolders.Add(full);
+    }
+
+    /// <summary>The data folder, then the added folders, in search order.</summary>
+    public static IEnumerable<string> SearchFolders
+    {
+        get
+        {
+            yield return Application.DataPath;
+            foreach (var f in ExtraFolders) yield return f;
+        }
+    }
+
+    static string? FirstExisting(string key, string ext)
+    {
+        foreach (var folder in SearchFolders)
+        {
+            string file = Path.Combine(folder, key + ext);
+            if (File.Exists(file)) return file;
+        }
+        return null;
+    }
 
     /// <summary>Registers a builder for the template at a path (replacing any earlier one).</summary>
     public static void RegisterTemplate(string path, Func<SceneObject> build)
@@ -89,8 +120,8 @@ public static class Resources
         }
         if (typeof(DataAsset).IsAssignableFrom(type))
         {
-            string file = Path.Combine(Application.DataPath, key + ".json");
-            if (!File.Exists(file)) return null;
+            string? file = FirstExisting(key, ".json");
+            if (file == null) return null;
             string text;
             try
             {
@@ -115,8 +146,8 @@ public static class Resources
             if (!type.IsAssignableFrom(t)) continue;
             foreach (var ext in exts)
             {
-                string file = Path.Combine(Application.DataPath, key + ext);
-                if (!File.Exists(file)) continue;
+                string? file = FirstExisting(key, ext);
+                if (file == null) continue;
                 try
                 {
                     var r = load(file);
@@ -208,10 +239,7 @@ public static class Resources
         string? key = Normalize(path);
         if (key == null) return null;
         foreach (var ext in extensions)
-        {
-            string file = Path.Combine(Application.DataPath, key + ext);
-            if (File.Exists(file)) return file;
-        }
+            if (FirstExisting(key, ext) is { } file) return file;
         return null;
     }
 
