@@ -76,7 +76,9 @@ public sealed class AssetBundleLoader : AssetSingleton<AssetBundleLoader>
             bundle = null;
             defaultAssets ??= [];
             assetIdentifiers ??= [];
-            string path = Path.Combine(Application.DataPath, bundleName ?? "");
+            // The data folder first, then the folders of generated content beside it.
+            string path = Resources.SearchFolders.Select(f => Path.Combine(f, bundleName ?? "")).FirstOrDefault(Directory.Exists)
+                ?? Path.Combine(Application.DataPath, bundleName ?? "");
             try
             {
                 if (string.IsNullOrWhiteSpace(bundleName)) throw new InvalidDataException("the bundle has no name");

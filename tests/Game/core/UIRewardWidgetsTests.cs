@@ -14,28 +14,32 @@ public class UIRewardWidgetsTests
     [Fact]
     public void TheListOfLevelRewardsShowsAsEarnedExactlyWhatTheLevelUpsGranted()
     {
-        using var assets = new TempAssets(); // the authored level table
         using var t = new TestHost();
-        AssetSingleton<PlayerLevels>.Load();
+        t.StartGame(); // the authored level table and car catalog
+        var levels = PlayerLevels.I!;
         var granted = new List<string>();
-        for (int level = 1; level <= 6; level++)
+        for (int level = 1; level <= 9; level++)
         {
+            var entry = levels.GetLevelRewards(level);
             int before = Money;
+            bool wasLocked = entry.type == Reward.RewardType.Car && Cars.IsLocked(entry.i);
             PlayerData.PlayerLevelAddXP(1000);
-            granted.Add((Money - before).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // Reaching the level granted the table's entry of that level.
+            if (entry.type == Reward.RewardType.Money) Assert.Equal(before + entry.i, Money);
+            else Assert.True(wasLocked && !Cars.IsLocked(entry.i), "car " + entry.i + " unlocked at level " + level);
+            granted.Add(entry.GetAsString());
         }
-        Assert.Equal(6, PlayerData.PlayerLevel);
+        Assert.Equal(9, PlayerData.PlayerLevel);
+        Assert.Contains(levels.levels.Take(10), l => l.reward.type == Reward.RewardType.Car); // the table holds cars and money
 
         var screen = RewardScreens.Build();
         t.RunFrames(2);
         var tiles = screen.Levels.tiles;
-        Assert.Equal(PlayerLevels.I!.levels.Length - 1, tiles.Count); // the starting level has no tile
+        Assert.Equal(levels.levels.Length - 1, tiles.Count); // the starting level has no tile
         Assert.Equal(granted, tiles.Where(Earned).Select(x => x.txtTitle!.Content));
         Assert.All(tiles.Where(x => !Earned(x)), x => Assert.True(Locked(x)));
         Assert.Equal(["Rank 1", "Rank 2"], tiles.Take(2).Select(x => x.txtRank!.Content));
-        Assert.Equal("Rank 6", screen.Levels.txtPlayerLevel!.Content);
-        // What the results screen shows on reaching a level is the same entry.
-        Assert.Equal(granted[^1], PlayerLevels.I.GetLevelRewards(6).GetAsString());
+        Assert.Equal("Rank 9", screen.Levels.txtPlayerLevel!.Content);
     }
 
     [Fact]
