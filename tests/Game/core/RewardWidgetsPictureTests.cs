@@ -8,14 +8,13 @@ public class RewardWidgetsPictureTests
     public void TheProfileShowsTheLevelTheBarAndEarnedAndLockedTiles()
     {
         using var w = new WindowTest(960, 540);
-        Resources.RegisterTemplates(typeof(GameRun).Assembly);
-        AssetSingleton<PlayerLevels>.Load();
-        AssetSingleton<GameSettings>.Load();
-        PlayerData.PlayerLevel = 3;
+        GameBoot.RegisterScenes(w.Host.Runtime.Scenes);
+        w.Host.Start(typeof(GameRun).Assembly); // the catalogs name the car rewards
+        PlayerData.PlayerLevel = 5;
         PlayerData.PlayerCurrentLevelXP = 600;
         var screen = RewardScreens.Build();
         w.Host.RunFrame(1f / 60f);
-        screen.Group.AddRewards([new Reward { i = 5000, minRank = 0 }, new Reward { i = 2500, minRank = 2 }], false, false);
+        screen.Group.AddRewards([new Reward { i = 5000, minRank = 0 }, new Reward { type = Reward.RewardType.Car, i = 6, minRank = 2 }], false, false);
         var pic = w.Capture("profile-rewards", warmupFrames: 3);
         Assert.False(pic.IsBlank);
         // The bar is filled to 60 %: accent at 40 % of its length, the track at 80 %.
