@@ -23,7 +23,7 @@ public class CoreWidgetsPictureTests
     {
         using var w = new WindowTest(960, 540);
         var s = CoreScreens.Showcase();
-        w.Host.RunFrame(1f / 60f);
+        w.RunFrame(1f / 60f);
         s.Grid.ScrollToTarget(12);
         s.Popup.txtInfo!.Content = "Best Lap";
         s.Popup.txtTime!.Content = Utils.FormatTime(83.4567f);
@@ -45,7 +45,7 @@ public class CoreWidgetsPictureTests
         Assert.Equal(0, Count(pic, 0.22f, 0.03f, 0.78f, 0.13f, IsRed));
 
         s.Tabs.CycleTab(1);
-        for (int i = 0; i < 200; i++) w.Host.RunFrame(1f / 60f); // 3.3 s: the popup has gone, the messages stay
+        for (int i = 0; i < 200; i++) w.RunFrame(1f / 60f); // 3.3 s: the popup has gone, the messages stay
         var later = w.Capture("core-widgets-later");
         Assert.True(Count(later, 0.16f, 0.36f, 0.27f, 0.42f, IsAccent) > 100, "the outline under the second tab");
         Assert.Equal(0, Count(later, 0.03f, 0.36f, 0.14f, 0.42f, IsAccent));
