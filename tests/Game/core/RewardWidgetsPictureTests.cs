@@ -9,11 +9,11 @@ public class RewardWidgetsPictureTests
     {
         using var w = new WindowTest(960, 540);
         GameBoot.RegisterScenes(w.Host.Runtime.Scenes);
-        w.Host.Start(typeof(GameRun).Assembly); // the catalogs name the car rewards
+        w.Start(typeof(GameRun).Assembly); // the catalogs name the car rewards
         PlayerData.PlayerLevel = 5;
         PlayerData.PlayerCurrentLevelXP = 600;
         var screen = RewardScreens.Build();
-        w.Host.RunFrame(1f / 60f);
+        w.RunFrame();
         screen.Group.AddRewards([new Reward { i = 5000, minRank = 0 }, new Reward { type = Reward.RewardType.Car, i = 6, minRank = 2 }], false, false);
         var pic = w.Capture("profile-rewards", warmupFrames: 3);
         Assert.False(pic.IsBlank);

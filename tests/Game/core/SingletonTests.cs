@@ -11,8 +11,14 @@ sealed class TempAssets : IDisposable
     public TempAssets()
     {
         Folder = Path.Combine(Path.GetTempPath(), "apexline-assets-" + Guid.NewGuid().ToString("N"));
-        foreach (var f in Directory.GetFiles(before, "*.json")) { Directory.CreateDirectory(Folder); File.Copy(f, Path.Combine(Folder, Path.GetFileName(f))); }
         Directory.CreateDirectory(Folder);
+        // The whole folder: the catalogs name content made from the definitions below it.
+        foreach (var f in Directory.GetFiles(before, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(Folder, Path.GetRelativePath(before, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
         Application.DataPath = Folder;
     }
 
