@@ -1,16 +1,21 @@
 using Apexline.Game.Core;
+using Apexline.Game.Race;
 
 namespace Apexline.Game.Vehicle;
 
 /// <summary>
 /// The car's aggregate, as far as the vehicle physics and the car catalog reach it: the car's sound,
-/// its catalog record, its physics model and the catalog set-up. The aggregate's lifecycle, race
-/// set-up and per-frame work come with the car aggregate.
+/// its culling, its visual model, its catalog record, its physics model and the catalog set-up. The
+/// aggregate's lifecycle, race set-up and per-frame work come with the car aggregate.
 /// </summary>
 public class CarComponents : Component
 {
     /// <summary>The car's sound, when the car was set up with sound.</summary>
     public CarAudio? carAudio;
+
+    public CustomCullingCar? culling;
+
+    public CarVisuals? visuals;
 
     /// <summary>The catalog record of this car model; set by <see cref="BaseSetup"/>.</summary>
     public CarData? data;
