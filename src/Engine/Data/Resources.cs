@@ -147,16 +147,7 @@ public static class Resources
             foreach (var ext in exts)
             {
                 string? file = FirstExisting(key, ext);
-                if (file == null) continue;
-                try
-                {
-                    var r = load(file);
-                    if (r != null) return r;
-                }
-                catch (Exception e)
-                {
-                    Log.Error("Cannot load " + file + " (Reason: " + e.Message + ")");
-                }
+                if (file != null && Run(load, file) is { } r) return r;
             }
         }
         if (type.IsAssignableFrom(typeof(Texture)) && FindFile(key, ImageExtensions) is { } image) return ImageFiles.LoadTexture(image);
@@ -182,20 +173,25 @@ public static class Resources
         string ext = Path.GetExtension(file);
         foreach (var (t, exts, load) in Loaders)
         {
-            if (!type.IsAssignableFrom(t) || !exts.Contains(ext, StringComparer.OrdinalIgnoreCase)) continue;
-            try
-            {
-                var r = load(file);
-                if (r != null) return r;
-            }
-            catch (Exception e)
-            {
-                Log.Error("Cannot load " + file + " (Reason: " + e.Message + ")");
-            }
+            if (type.IsAssignableFrom(t) && exts.Contains(ext, StringComparer.OrdinalIgnoreCase) && Run(load, file) is { } r) return r;
         }
         if (type.IsAssignableFrom(typeof(Texture)) && ImageExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase))
             return ImageFiles.LoadTexture(file);
         return null;
+    }
+
+    // A loader's failure is logged with its file and gives nothing.
+    static object? Run(Func<string, object?> load, string file)
+    {
+        try
+        {
+            return load(file);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Cannot load " + file + " (Reason: " + e.Message + ")");
+            return null;
+        }
     }
 
     static object? ReadJson(string text, Type type, string source)
