@@ -136,25 +136,62 @@ public static class Resources
             asset.AssetName = key;
             return asset;
         }
+        if (type == typeof(UI.Sprite))
+        {
+            // A sprite by path is the whole picture of the texture at that path.
+            return Load(key, typeof(Texture), false) is Texture tex ? UI.Sprite.Whole(tex) : null;
+        }
         foreach (var (t, exts, load) in Loaders)
         {
             if (!type.IsAssignableFrom(t)) continue;
             foreach (var ext in exts)
             {
                 string? file = FirstExisting(key, ext);
-                if (file == null) continue;
-                try
-                {
-                    var r = load(file);
-                    if (r != null) return r;
-                }
-                catch (Exception e)
-                {
-                    Log.Error("Cannot load " + file + " (Reason: " + e.Message + ")");
-                }
+                if (file != null && Run(load, file) is { } r) return r;
             }
         }
+        if (type.IsAssignableFrom(typeof(Texture)) && FindFile(key, ImageExtensions) is { } image) return ImageFiles.LoadTexture(image);
         return null;
+    }
+
+    static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
+
+    /// <summary>
+    /// A resource of a type read from one file (asset bundles use it): the loaders registered for the
+    /// type and the file's extension, textures from PNG or JPEG when no loader takes them, sprites as
+    /// whole textures. Null when the file gives nothing of that type; a loader's failure is logged.
+    /// </summary>
+    public static object? LoadFile(string file, Type type)
+    {
+        if (!File.Exists(file)) return null;
+        if (type == typeof(UI.Sprite)) return FromFile(file, typeof(Texture)) is Texture tex ? UI.Sprite.Whole(tex) : null;
+        return FromFile(file, type);
+    }
+
+    static object? FromFile(string file, Type type)
+    {
+        string ext = Path.GetExtension(file);
+        foreach (var (t, exts, load) in Loaders)
+        {
+            if (type.IsAssignableFrom(t) && exts.Contains(ext, StringComparer.OrdinalIgnoreCase) && Run(load, file) is { } r) return r;
+        }
+        if (type.IsAssignableFrom(typeof(Texture)) && ImageExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase))
+            return ImageFiles.LoadTexture(file);
+        return null;
+    }
+
+    // A loader's failure is logged with its file and gives nothing.
+    static object? Run(Func<string, object?> load, string file)
+    {
+        try
+        {
+            return load(file);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Cannot load " + file + " (Reason: " + e.Message + ")");
+            return null;
+        }
     }
 
     static object? ReadJson(string text, Type type, string source)

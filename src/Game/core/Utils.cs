@@ -80,6 +80,9 @@ public partial class Utils : Utility
         if (nextScene == MainMenuScene) UIRatingPopup.I?.TriggerCheck();
     }
 
+    /// <summary>Starts the sale-list download of the car catalog.</summary>
+    public void LoadCarSales() => StartRoutine(CarSales.Download());
+
     IEnumerator SceneLoad(string scene, bool unloadResources)
     {
         nextScene = scene;
