@@ -3,7 +3,12 @@ using Raylib_cs;
 namespace Apexline.Engine.RaylibBackend;
 
 /// <summary>Options of the window.</summary>
-public sealed record WindowOptions(int Width = 1280, int Height = 720, string Title = "Apexline", bool Resizable = true, bool VSync = true, bool Msaa = false, bool Audio = true);
+/// <param name="KeepOpen">
+/// Leave the window open when the backend is disposed, for the next backend of this process to reuse
+/// (picture tests). Closing and reopening windows in one process makes the window library unload and
+/// reload the GL library, which leaves pointers into the unloaded copy behind.
+/// </param>
+public sealed record WindowOptions(int Width = 1280, int Height = 720, string Title = "Apexline", bool Resizable = true, bool VSync = true, bool Msaa = false, bool Audio = true, bool KeepOpen = false);
 
 /// <summary>
 /// The window backend on Raylib: opens the window and provides the three presentation seams:
@@ -14,6 +19,7 @@ public sealed record WindowOptions(int Width = 1280, int Height = 720, string Ti
 public sealed class RaylibBackend : IPlatformBackend, IOverlayDrawer
 {
     bool open;
+    readonly bool keepOpen;
     readonly RaylibTextures textures = new();
     readonly RaylibPainter painter;
     readonly RaylibRenderer renderer;
@@ -28,8 +34,18 @@ public sealed class RaylibBackend : IPlatformBackend, IOverlayDrawer
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         vsync = options.VSync;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        keepOpen = options.KeepOpen;
+        if (Raylib.IsWindowReady())
+        {
+            // A window kept open by an earlier backend of this process: reuse it (same thread, same GL context).
+            Raylib.SetWindowSize(options.Width, options.Height);
+            Raylib.SetWindowTitle(options.Title);
+        }
+        else
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         open = Raylib.IsWindowReady();
         if (!open) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         painter = new RaylibPainter(textures);
@@ -85,7 +101,7 @@ public sealed class RaylibBackend : IPlatformBackend, IOverlayDrawer
         (Audio as IDisposable)?.Dispose();
         renderer.Dispose();
         textures.Dispose();
-        Raylib.CloseWindow();
+        if (!keepOpen) Raylib.CloseWindow();
         open = false;
     }
 

@@ -57,10 +57,12 @@ public sealed class RaylibInput : IInputDevice
     {
         var f = new InputFrame();
         ReadControllers(f);
+        // A press and release inside one frame still counts as down for that frame, so quick taps
+        // and clicks are not lost; the release shows in the next frame.
         foreach (var (key, code) in Keys)
-            if (Raylib.IsKeyDown(key)) f.Down.Add(code);
+            if (Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key)) f.Down.Add(code);
         for (int b = 0; b < 3; b++)
-            if (Raylib.IsMouseButtonDown((MouseButton)b)) f.Down.Add(KeyCode.Mouse0 + b);
+            if (Raylib.IsMouseButtonDown((MouseButton)b) || Raylib.IsMouseButtonPressed((MouseButton)b)) f.Down.Add(KeyCode.Mouse0 + b);
         var m = Raylib.GetMousePosition();
         f.MousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
         var md = Raylib.GetMouseDelta();

@@ -51,7 +51,7 @@ public class RenderingPictureTests
         RenderScenes.Body("Blue", Primitives.Box(Vector3.One), new Material("Unlit") { Color = Color.Blue }, Vector3.Zero);
         w.Capture("render-texture-screen");
 
-        var tex = Graphics.ReadPixels(cam.TargetTexture);
+        var tex = WindowThread.Run(() => Graphics.ReadPixels(cam.TargetTexture));
         Assert.Equal((64, 48), (tex.Width, tex.Height));
         Assert.Equal(new Color32(0, 0, 255, 255), tex.GetPixel(32, 24));
         Assert.Equal(new Color32(0, 255, 0, 255), tex.GetPixel(1, 1));
@@ -59,7 +59,7 @@ public class RenderingPictureTests
         Assert.Equal(new Rect(0, 0, 64, 48), sprite.Rect);
         // Drawn on demand, once, into its own target.
         cam.TargetTexture.Version = 0;
-        cam.Render();
+        WindowThread.Run(cam.Render);
         Assert.Equal(1, cam.TargetTexture.Version);
     }
 
@@ -299,7 +299,7 @@ public class RenderingPictureTests
         RenderScenes.Body("Ball", Primitives.Sphere(1f), mirror, Vector3.Zero);
         var before = w.Capture("probe-before").At(320, 180);
         var probe = new SceneObject("Probe").AddComponent<ReflectionProbe>();
-        probe.RenderProbe();
+        WindowThread.Run(probe.RenderProbe);
         Assert.Equal(1, probe.RenderCount);
         var after = w.Capture("probe-after").At(320, 180);
         Assert.True(after.G > after.R + 40 && after.G > after.B + 40, $"mirror centre with the probe {after} (before {before})");
@@ -317,7 +317,7 @@ public class RenderingPictureTests
         using var w = new WindowTest();
         RenderScenes.LitCube();
         Overlays.Add(new Badge());
-        var shot = w.Host.CaptureFrame(1f / 60f, 2);
+        var shot = w.CaptureFrame(1f / 60f, 2);
         Assert.NotNull(shot);
         Assert.Equal((1280, 720), (shot.Value.Width, shot.Value.Height));
         var big = new Picture(shot.Value.Rgba, 1280, 720);
@@ -331,7 +331,7 @@ public class RenderingPictureTests
         var req = ScreenCapture.CaptureToPictures(1, ".jpg");
         bool done = false;
         req.Completed += _ => done = true;
-        w.Host.RunFrame(1f / 60f);
+        w.RunFrame(1f / 60f);
         Assert.True(done && req.Succeeded, req.Error);
         Assert.StartsWith(ScreenCapture.PicturesFolder, req.Path);
         Assert.EndsWith("Apexline_0001.jpg", req.Path);
@@ -344,7 +344,7 @@ public class RenderingPictureTests
     {
         using var w = new WindowTest(1280, 720);
         var scene = RenderScenes.Race();
-        for (int i = 0; i < 60; i++) w.Host.RunFrame(1f / 60f);
+        for (int i = 0; i < 60; i++) w.RunFrame(1f / 60f);
         var pic = w.Capture("race-scene");
         Assert.False(pic.IsBlank);
         Assert.True(scene.Smoke.ParticleCount > 500, "smoke particles " + scene.Smoke.ParticleCount);

@@ -5,6 +5,8 @@ namespace Apexline.TestSupport;
 /// <summary>
 /// A window for one picture test, under the real display or the virtual screen. Skips the test
 /// (with a message) when there is no display. Captures are saved to <see cref="Display.ScreenshotFolder"/>.
+/// The window belongs to <see cref="WindowThread"/> and stays open for the next test: drive frames
+/// through this class (never <c>Host.RunFrame</c> directly), so drawing happens on that thread.
 /// </summary>
 public sealed class WindowTest : IDisposable
 {
@@ -19,16 +21,31 @@ public sealed class WindowTest : IDisposable
         Log.WriteToConsole = false;
         Preferences.Reload();
         Apexline.Game.Core.GameRun.ResetClassWideState();
-        Host = new WindowHost(new WindowOptions(width, height, "Apexline test", Resizable: false, VSync: false, Audio: false));
+        Host = WindowThread.Run(() => new WindowHost(new WindowOptions(width, height, "Apexline test", Resizable: false, VSync: false, Audio: false, KeepOpen: true)));
     }
 
     public WindowHost Host { get; }
 
+    /// <summary>Runs one frame on the window thread.</summary>
+    public void RunFrame(float dt = 1f / 60f) => WindowThread.Run(() => Host.RunFrame(dt));
+
+    public void RunFrames(int n, float dt = 1f / 60f) => WindowThread.Run(() => { for (int i = 0; i < n; i++) Host.RunFrame(dt); });
+
+    /// <summary>Starts the game in this window (templates, start-up hooks, first scene).</summary>
+    public void Start(params System.Reflection.Assembly[] assemblies) => WindowThread.Run(() => Host.Start(assemblies));
+
+    /// <summary>Runs one frame and reads back what it drew (at a multiple of the window's size).</summary>
+    public (byte[] Rgba, int Width, int Height)? CaptureFrame(float dt = 1f / 60f, int superSize = 1) =>
+        WindowThread.Run(() => Host.CaptureFrame(dt, superSize));
+
+    /// <summary>Runs the window until it is closed (for looking at a test screen by hand).</summary>
+    public void RunInteractive() => WindowThread.Run(() => Host.Run());
+
     /// <summary>Draws a few frames, captures the last and saves it as NAME.png.</summary>
     public Picture Capture(string name, int warmupFrames = 2)
     {
-        for (int i = 0; i < warmupFrames; i++) Host.RunFrame(1f / 60f);
-        var shot = Host.CaptureFrame(1f / 60f) ?? throw new InvalidOperationException("nothing captured");
+        RunFrames(warmupFrames);
+        var shot = CaptureFrame() ?? throw new InvalidOperationException("nothing captured");
         var pic = new Picture(shot.Rgba, shot.Width, shot.Height);
         ImageFiles.Save(Path.Combine(Display.ScreenshotFolder, name + ".png"), shot.Rgba, shot.Width, shot.Height);
         return pic;
@@ -36,7 +53,7 @@ public sealed class WindowTest : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        WindowThread.Run(Host.Dispose);
         Preferences.Reload();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

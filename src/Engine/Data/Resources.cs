@@ -22,6 +22,37 @@ public static class Resources
     static readonly Dictionary<string, SceneObject> BuiltTemplates = new(StringComparer.Ordinal);
     static readonly List<(Type Type, string[] Extensions, Func<string, object?> Load)> Loaders = new();
     static readonly HashSet<Assembly> ScannedAssemblies = new();
+    static readonly List<string> ExtraFolders = new();
+
+    /// <summary>
+    /// Adds a read-only folder searched after the data folder for data assets and files (generated
+    /// content); kept for the whole run. Main thread only.
+    /// </summary>
+    public static void AddSearchFolder(string folder)
+    {
+        string full = Path.GetFullPath(folder);
+        if (!ExtraFolders.Contains(full)) ExtraFolders.Add(full);
+    }
+
+    /// <summary>The data folder, then the added folders, in search order.</summary>
+    public static IEnumerable<string> SearchFolders
+    {
+        get
+        {
+            yield return Application.DataPath;
+            foreach (var f in ExtraFolders) yield return f;
+        }
+    }
+
+    static string? FirstExisting(string key, string ext)
+    {
+        foreach (var folder in SearchFolders)
+        {
+            string file = Path.Combine(folder, key + ext);
+            if (File.Exists(file)) return file;
+        }
+        return null;
+    }
 
     /// <summary>Registers a builder for the template at a path (replacing any earlier one).</summary>
     public static void RegisterTemplate(string path, Func<SceneObject> build)
@@ -89,8 +120,8 @@ public static class Resources
         }
         if (typeof(DataAsset).IsAssignableFrom(type))
         {
-            string file = Path.Combine(Application.DataPath, key + ".json");
-            if (!File.Exists(file)) return null;
+            string? file = FirstExisting(key, ".json");
+            if (file == null) return null;
             string text;
             try
             {
@@ -105,25 +136,62 @@ public static class Resources
             asset.AssetName = key;
             return asset;
         }
+        if (type == typeof(UI.Sprite))
+        {
+            // A sprite by path is the whole picture of the texture at that path.
+            return Load(key, typeof(Texture), false) is Texture tex ? UI.Sprite.Whole(tex) : null;
+        }
         foreach (var (t, exts, load) in Loaders)
         {
             if (!type.IsAssignableFrom(t)) continue;
             foreach (var ext in exts)
             {
-                string file = Path.Combine(Application.DataPath, key + ext);
-                if (!File.Exists(file)) continue;
-                try
-                {
-                    var r = load(file);
-                    if (r != null) return r;
-                }
-                catch (Exception e)
-                {
-                    Log.Error("Cannot load " + file + " (Reason: " + e.Message + ")");
-                }
+                string? file = FirstExisting(key, ext);
+                if (file != null && Run(load, file) is { } r) return r;
             }
         }
+        if (type.IsAssignableFrom(typeof(Texture)) && FindFile(key, ImageExtensions) is { } image) return ImageFiles.LoadTexture(image);
         return null;
+    }
+
+    static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
+
+    /// <summary>
+    /// A resource of a type read from one file (asset bundles use it): the loaders registered for the
+    /// type and the file's extension, textures from PNG or JPEG when no loader takes them, sprites as
+    /// whole textures. Null when the file gives nothing of that type; a loader's failure is logged.
+    /// </summary>
+    public static object? LoadFile(string file, Type type)
+    {
+        if (!File.Exists(file)) return null;
+        if (type == typeof(UI.Sprite)) return FromFile(file, typeof(Texture)) is Texture tex ? UI.Sprite.Whole(tex) : null;
+        return FromFile(file, type);
+    }
+
+    static object? FromFile(string file, Type type)
+    {
+        string ext = Path.GetExtension(file);
+        foreach (var (t, exts, load) in Loaders)
+        {
+            if (type.IsAssignableFrom(t) && exts.Contains(ext, StringComparer.OrdinalIgnoreCase) && Run(load, file) is { } r) return r;
+        }
+        if (type.IsAssignableFrom(typeof(Texture)) && ImageExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase))
+            return ImageFiles.LoadTexture(file);
+        return null;
+    }
+
+    // A loader's failure is logged with its file and gives nothing.
+    static object? Run(Func<string, object?> load, string file)
+    {
+        try
+        {
+            return load(file);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Cannot load " + file + " (Reason: " + e.Message + ")");
+            return null;
+        }
     }
 
     static object? ReadJson(string text, Type type, string source)
@@ -167,10 +235,7 @@ public static class Resources
         string? key = Normalize(path);
         if (key == null) return null;
         foreach (var ext in extensions)
-        {
-            string file = Path.Combine(Application.DataPath, key + ext);
-            if (File.Exists(file)) return file;
-        }
+            if (FirstExisting(key, ext) is { } file) return file;
         return null;
     }
 

@@ -95,6 +95,7 @@ public abstract class Host : IDisposable
         Runtime.Shutdown();
         Preferences.Save();
         Backend.Dispose();
+        Application.SetClipboard(new MemoryClipboard()); // the window's clipboard goes with the window
         GC.SuppressFinalize(this);
     }
 }

@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         };
         J.SubstepCount = Substeps;
         Array.Fill(layerMasks, uint.MaxValue);
+        J.PreSubStep += _ => { foreach (var b in bodies) b.ApplySubstepShare(); };
         J.BroadPhaseFilter = new LayerFilter(this);
         J.NarrowPhaseFilter = new ContactFilter(this);
     }

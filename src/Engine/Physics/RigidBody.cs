@@ -367,8 +367,15 @@ internal sealed class BodyRecord
     public bool ShapesDirty;
     public Action<Transform>? Moved;
 
-    // Waiting for the next step: impulses (N·s, N·m·s) and direct velocity changes.
+    // Waiting for the next step: impulses (N·s, N·m·s) and direct velocity changes, applied at once.
     public Vector3 LinearImpulse, AngularImpulse, LinearDeltaV, AngularDeltaW;
+
+    // Waiting for the next step: forces and accelerations, as impulses and velocity changes over the step.
+    public Vector3 StepImpulse, StepAngularImpulse, StepDeltaV, StepDeltaW;
+
+    // This step's share of those for each substep, applied as gravity is.
+    public Vector3 SubstepDeltaV, SubstepDeltaW;
+    public bool HasSubstepShare;
     public Vector3 TargetPosition;
     public Quaternion TargetRotation = Quaternion.Identity;
     public bool HasTarget, HasTargetRotation;
@@ -405,29 +412,34 @@ internal sealed class BodyRecord
     public void ClearPending()
     {
         LinearImpulse = AngularImpulse = LinearDeltaV = AngularDeltaW = Vector3.Zero;
+        StepImpulse = StepAngularImpulse = StepDeltaV = StepDeltaW = SubstepDeltaV = SubstepDeltaW = Vector3.Zero;
+        HasSubstepShare = false;
         HasTarget = HasTargetRotation = false;
     }
 
     public void AddLinear(Vector3 v, ForceMode mode)
     {
-        if (!Owner.IsKinematic) Accumulate(v, mode, ref LinearImpulse, ref LinearDeltaV);
+        if (!Owner.IsKinematic) Accumulate(v, mode, ref LinearImpulse, ref LinearDeltaV, ref StepImpulse, ref StepDeltaV);
     }
 
     public void AddAngular(Vector3 v, ForceMode mode)
     {
-        if (!Owner.IsKinematic) Accumulate(v, mode, ref AngularImpulse, ref AngularDeltaW);
+        if (!Owner.IsKinematic) Accumulate(v, mode, ref AngularImpulse, ref AngularDeltaW, ref StepAngularImpulse, ref StepDeltaW);
     }
 
-    /// <summary>Forces become impulses over the step; accelerations become velocity changes over the step.</summary>
-    static void Accumulate(Vector3 v, ForceMode mode, ref Vector3 impulse, ref Vector3 velocityChange)
+    /// <summary>
+    /// Impulses and velocity changes act at once; forces and accelerations act over the step (as
+    /// impulses and velocity changes spread over its substeps).
+    /// </summary>
+    static void Accumulate(Vector3 v, ForceMode mode, ref Vector3 impulse, ref Vector3 velocityChange, ref Vector3 stepImpulse, ref Vector3 stepVelocityChange)
     {
         float dt = Time.FixedDeltaTime;
         switch (mode)
         {
-            case ForceMode.Force: impulse += v * dt; break;
+            case ForceMode.Force: stepImpulse += v * dt; break;
             case ForceMode.Impulse: impulse += v; break;
             case ForceMode.VelocityChange: velocityChange += v; break;
-            case ForceMode.Acceleration: velocityChange += v * dt; break;
+            case ForceMode.Acceleration: stepVelocityChange += v * dt; break;
         }
     }
 
@@ -465,15 +477,30 @@ internal sealed class BodyRecord
                 J.Position = (TargetPosition + Vector3.Transform(Com, rot)).ToJ();
                 HasTarget = HasTargetRotation = false;
             }
+            // Forces and impulses wake a sleeping body (from this step on, so that gravity acts with them).
+            if (!J.IsActive && (LinearImpulse != Vector3.Zero || LinearDeltaV != Vector3.Zero || StepImpulse != Vector3.Zero || StepDeltaV != Vector3.Zero
+                || AngularImpulse != Vector3.Zero || AngularDeltaW != Vector3.Zero || StepAngularImpulse != Vector3.Zero || StepDeltaW != Vector3.Zero))
+                J.SetActivationState(true);
             if (LinearImpulse != Vector3.Zero || LinearDeltaV != Vector3.Zero)
                 J.Velocity = (J.Velocity.ToEngine() + LinearImpulse / Owner.Mass + LinearDeltaV).ToJ();
-            if (AngularImpulse != Vector3.Zero || AngularDeltaW != Vector3.Zero)
+            bool angular = AngularImpulse != Vector3.Zero || AngularDeltaW != Vector3.Zero || StepAngularImpulse != Vector3.Zero || StepDeltaW != Vector3.Zero;
+            var invWorld = Matrix3.Identity;
+            if (angular)
             {
                 var r = Matrix3.FromRotation(J.Orientation.ToEngine());
-                var invWorld = r * inverseInertiaLocal * r.Transposed;
-                J.AngularVelocity = (J.AngularVelocity.ToEngine() + invWorld.Transform(AngularImpulse) + AngularDeltaW).ToJ();
+                invWorld = r * inverseInertiaLocal * r.Transposed;
             }
+            if (AngularImpulse != Vector3.Zero || AngularDeltaW != Vector3.Zero)
+                J.AngularVelocity = (J.AngularVelocity.ToEngine() + invWorld.Transform(AngularImpulse) + AngularDeltaW).ToJ();
+            // A force acts over the step as gravity does, a share in each substep: applied all at once
+            // before the step it would leave a body held up by forces equal to its weight with a
+            // velocity of −g·dt/4 at every step's end (a slip that wheels would feel on a slope).
+            int n = World.Substeps;
+            SubstepDeltaV = (StepImpulse / Owner.Mass + StepDeltaV) / n;
+            SubstepDeltaW = angular ? (invWorld.Transform(StepAngularImpulse) + StepDeltaW) / n : Vector3.Zero;
+            HasSubstepShare = SubstepDeltaV != Vector3.Zero || SubstepDeltaW != Vector3.Zero;
             LinearImpulse = AngularImpulse = LinearDeltaV = AngularDeltaW = Vector3.Zero;
+            StepImpulse = StepAngularImpulse = StepDeltaV = StepDeltaW = Vector3.Zero;
         }
         PreVelocity = J.Velocity.ToEngine();
         PreAngularVelocity = J.AngularVelocity.ToEngine();
@@ -483,9 +510,21 @@ internal sealed class BodyRecord
         PrevRotation = CurRotation;
     }
 
+    /// <summary>
+    /// Inside the world step, at each substep: this step's share of the forces. A body that sleeps
+    /// through the step (a new one, or one woken only for the next step) gets neither them nor gravity.
+    /// </summary>
+    public void ApplySubstepShare()
+    {
+        if (!HasSubstepShare || !J.IsActive) return;
+        if (SubstepDeltaV != Vector3.Zero) J.Velocity = (J.Velocity.ToEngine() + SubstepDeltaV).ToJ();
+        if (SubstepDeltaW != Vector3.Zero) J.AngularVelocity = (J.AngularVelocity.ToEngine() + SubstepDeltaW).ToJ();
+    }
+
     /// <summary>After the world step: a kinematic body lands exactly on its target and stops.</summary>
     public void AfterStep()
     {
+        HasSubstepShare = false;
         if (Owner.IsKinematic && HasTarget)
         {
             var rot = HasTargetRotation ? TargetRotation : J.Orientation.ToEngine();

@@ -11,6 +11,10 @@ public static class GameBoot
     {
         scenes.Register(new SceneDefinition(FirstSceneName, BuildFirstScene));
         scenes.Register(new SceneDefinition(Utils.MainMenuScene, MainMenuScene.Build));
+        // Build index 2 is the livery editor's scene; an empty one holds its place until the garage builds it.
+        scenes.Register(new SceneDefinition("MenuLiveryEditor", _ => { }));
+        // The generated cars, tracks and bundles; the track scenes follow the menu scenes (index 3 on).
+        Race.TrackContent.Register(scenes);
     }
 
     /// <summary>The game's name on a dark sky while the first scene hands over to the main menu.</summary>

@@ -9,13 +9,27 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 {
     static T? instance;
 
+    // A lookup that found nothing is not repeated within the same frame: some callers read I every
+    // physics step (the gearbox reads the race manager), and outside a race the scene walk was most of
+    // the step. A new object registers itself when created, so it is seen at once all the same.
+    static Runtime? missRuntime;
+    static int missFrame = -1;
+
     /// <summary>The registered instance, or an active one found in the loaded scenes; null when there is none.</summary>
     public static T? I
     {
         get
         {
             if (Component.IsAlive(instance)) return instance;
-            instance = Runtime.HasCurrent ? SceneObject.FindAnyOfType<T>() : null;
+            if (!Runtime.HasCurrent) return instance = null;
+            var rt = Runtime.Current;
+            if (missRuntime == rt && missFrame == Time.FrameCount) return instance = null;
+            instance = SceneObject.FindAnyOfType<T>();
+            if (instance == null)
+            {
+                missRuntime = rt;
+                missFrame = Time.FrameCount;
+            }
             return instance;
         }
     }

@@ -22,6 +22,8 @@ public static class UtilityTemplate
         new SceneObject("Audio", root.Transform).AddComponent<AudioManager>();
         new SceneObject("RatingPopup", root.Transform).AddComponent<UIRatingPopup>();
 
+        // Messages show over every screen, the loading screen included (a save error is told while it is up).
+        UIPopupPanel.Build(root.Transform, sortOrder: 1100);
         var screen = BuildLoadingScreen(root.Transform, out var background);
         utils.loadingScreen = screen;
         // The background is chosen when a load begins, before the screen is first drawn;

@@ -11,7 +11,7 @@ namespace Apexline.Game.Core;
 /// The game's application object: scene changes with the game type, the end of an online session
 /// and the freeing of catalog resources on the return to the main menu.
 /// </summary>
-public class Utils : Utility
+public partial class Utils : Utility
 {
     public const string MainMenuScene = "MainMenu";
 
@@ -79,6 +79,9 @@ public class Utils : Utility
     {
         if (nextScene == MainMenuScene) UIRatingPopup.I?.TriggerCheck();
     }
+
+    /// <summary>Starts the sale-list download of the car catalog.</summary>
+    public void LoadCarSales() => StartRoutine(CarSales.Download());
 
     IEnumerator SceneLoad(string scene, bool unloadResources)
     {

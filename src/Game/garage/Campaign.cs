@@ -7,6 +7,9 @@ public sealed class Campaign : AssetSingleton<Campaign>
 {
     public SeriesContainer[] series = [];
 
+    /// <summary>The marks of a reward not earned and of one earned.</summary>
+    public ResourceRef<Apexline.Engine.UI.Sprite> iconRewardLocked = new(), iconRewardUnlocked = new();
+
     public override void Init() => series = series?.Where(x => x != null).ToArray() ?? [];
 
     /// <summary>Drops the loaded template of every series (on the return to the main menu).</summary>

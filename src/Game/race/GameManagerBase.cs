@@ -24,6 +24,13 @@ public class GameManagerBase : SceneSingleton<GameManagerBase>
     /// <summary>The scene is about to change (called by the scene change before it starts loading).</summary>
     public virtual void ChangingScene() { }
 
+    /// <summary>The player's position counted from 0; the ranked race managers answer it.</summary>
+    public virtual int CurrentPlayerRank()
+    {
+        Log.Error("should never be called");
+        return 999;
+    }
+
     /// <summary>The driving-assist settings changed: the touch controls, when present, re-read their settings.</summary>
     public virtual void DrivingAssistsChanged() => UIPlayerControls.I?.SettingsChanged();
 }

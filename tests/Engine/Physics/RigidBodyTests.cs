@@ -42,12 +42,14 @@ public class RigidBodyTests
         Assert.True(b.Velocity.Length() < 0.01f);
     }
 
+    // Impulses act at once; forces act over the step as gravity does, a share in each of its two
+    // substeps, so in the first step the body covers three quarters of a step at the final speed.
     [Theory]
-    [InlineData(ForceMode.Impulse, 20f, 2f)]       // 20 N·s on 10 kg
-    [InlineData(ForceMode.VelocityChange, 3f, 3f)]
-    [InlineData(ForceMode.Force, 500f, 1f)]        // 500 N for one 0.02 s step on 10 kg
-    [InlineData(ForceMode.Acceleration, 50f, 1f)]  // 50 m/s² for one step
-    public void ForcesAddedInAPhysicsStepActInThatStep(ForceMode mode, float amount, float expectedSpeed)
+    [InlineData(ForceMode.Impulse, 20f, 2f, 0.08f)]          // 20 N·s on 10 kg
+    [InlineData(ForceMode.VelocityChange, 3f, 3f, 0.12f)]
+    [InlineData(ForceMode.Force, 500f, 1f, 0.035f)]          // 500 N for one 0.02 s step on 10 kg
+    [InlineData(ForceMode.Acceleration, 50f, 1f, 0.035f)]    // 50 m/s² for one step
+    public void ForcesAddedInAPhysicsStepActInThatStep(ForceMode mode, float amount, float expectedSpeed, float distance)
     {
         using var t = new TestHost(0.02f);
         Physics.Gravity = Vector3.Zero;
@@ -65,7 +67,23 @@ public class RigidBodyTests
         Assert.Equal(expectedSpeed, b.Velocity.X, 4);
         t.RunFrames(1);
         Assert.Equal(expectedSpeed, b.Velocity.X, 4);
-        Assert.Equal(expectedSpeed * 0.04f, b.Transform.Position.X, 3);
+        Assert.Equal(distance, b.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void ABodyHeldUpByForcesEqualToItsWeightReadsZeroVelocity()
+    {
+        // As a car on its springs: the forces of each step balance gravity, and the body must read
+        // as still between steps (a wheel takes any velocity it reads as slip).
+        using var t = new TestHost(0.02f);
+        var b = Crate(new Vector3(0, 5, 0));
+        t.RunFrames(1); // a new body joins the simulation, at rest, in the step after it is made
+        Assert.Equal(Vector3.Zero, b.Velocity);
+        var hook = b.SceneObject.AddComponent<EachStep>();
+        hook.Action = () => b.AddForceAtPosition(-Physics.Gravity * b.Mass, b.WorldCenterOfMass);
+        t.RunFrames(50);
+        Assert.True(b.Velocity.Length() < 1e-4f, "reads " + b.Velocity);
+        Assert.Equal(5f, b.Transform.Position.Y, 3);
     }
 
     [Fact]

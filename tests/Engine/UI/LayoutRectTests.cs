@@ -110,6 +110,22 @@ public class LayoutRectTests
         Assert.Equal(before.Y + 37, r.Transform.LocalPosition.Y, 3);
     }
 
+    [Fact]
+    public void AScaleOrTurnAloneIsNoMoveOfTheElement()
+    {
+        using var host = new TestHost();
+        var (_, r) = Element(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 100));
+        r.AnchoredPosition = new Vector2(0, 20);
+        r.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f); // before the first layout
+        host.RunFrames(1);
+        Assert.Equal(20f, r.AnchoredPosition.Y, 3);
+        r.AnchoredPosition = new Vector2(0, 50);
+        r.Transform.LocalRotation = Rotations.AngleAxis(10f, Vector3.UnitZ); // before the next layout
+        host.RunFrames(1);
+        Assert.Equal(50f, r.AnchoredPosition.Y, 3);
+        Assert.Equal(r.PivotPosition.Y, r.Transform.LocalPosition.Y, 3);
+    }
+
     [Theory]
     [InlineData(-500f, -500f)]
     [InlineData(0f, 0f)]

@@ -32,7 +32,7 @@ public class WidgetScreenPictureTests
         // The title's text is drawn in a real font: light pixels inside its rectangle.
         var tr = s.Title.Rect.ScreenRect;
         Assert.True(Count(pic, tr, p => p.R > 200 && p.G > 200 && p.B > 200) > 200, "title text");
-        if (Environment.GetEnvironmentVariable("APEXLINE_UI_INTERACTIVE") == "1") w.Host.Run();
+        if (Environment.GetEnvironmentVariable("APEXLINE_UI_INTERACTIVE") == "1") w.RunInteractive();
     }
 
     static float Differing(Picture pic, Rect r, Color32 bg)

@@ -154,12 +154,12 @@ public class GameSettingsTests
         using var t = new TestHost();
         t.StartGame();
         var s = GameSettings.I!;
-        var grass = s.GetGroundType("Grass");
+        var grass = s.GetGroundType("grass");
         Assert.Equal(2, grass.index);
         Assert.Equal(new Vector2(0.75f, 1f), grass.uvCoordinates[3]);
         Assert.Same(s.groundTypeDefault, s.GetGroundType("Ice"));
         Assert.Same(s.groundTypeDefault, s.GetGroundType((string?)null));
-        Assert.Equal(1, s.GetGroundType(new PhysicsMaterial("Kerb")).index);
+        Assert.Equal(1, s.GetGroundType(new PhysicsMaterial("kerb")).index);
         Assert.Equal(s.tyreOptions[^1], s.GetTyreOption(99));
         Assert.Equal(s.tyreOptions[0], s.GetTyreOption(-1));
         Assert.Equal(GameSettings.GameMode.Drag, GameSettings.GameMode.Drag);

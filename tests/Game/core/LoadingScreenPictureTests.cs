@@ -11,7 +11,7 @@ public class LoadingScreenPictureTests
     {
         using var w = new WindowTest(640, 360);
         GameBoot.RegisterScenes(w.Host.Runtime.Scenes);
-        w.Host.Start(typeof(GameRun).Assembly);
+        w.Start(typeof(GameRun).Assembly);
         var screen = Utils.I!.loadingScreen!;
         screen.Toggle(true);
         screen.GetComponentInChildren<UILoadingRandomBackground>()!.OnLoadStart();
@@ -28,7 +28,7 @@ public class LoadingScreenPictureTests
     {
         using var w = new WindowTest(640, 360);
         GameBoot.RegisterScenes(w.Host.Runtime.Scenes);
-        w.Host.Start(typeof(GameRun).Assembly);
+        w.Start(typeof(GameRun).Assembly);
         w.Host.Runtime.Scenes.Load("MainMenu");
         Directory.CreateDirectory(UILoadingRandomBackground.PhotoFolder);
         // A wide photo: blue above, green below, so the fitted picture shows both halves.

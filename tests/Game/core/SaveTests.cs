@@ -1,4 +1,5 @@
 using Apexline.Game.Core;
+using Apexline.Engine.UI;
 using SerializationCustom;
 
 namespace Apexline.Tests.Game.Core;
@@ -99,13 +100,13 @@ public class SaveTests
         File.WriteAllBytes(StorePath + ".bad", [1, 2, 3]); // kept from an earlier failure: never overwritten
         var cut = StringMapNrbf.Write([new("Money", "900")], 1, 1);
         File.WriteAllBytes(StorePath, cut.AsSpan(0, cut.Length - 5).ToArray());
-        var popup = new SceneObject("Popup").AddComponent<UIPopupPanel>();
+        var popup = UIPopupPanel.Build(ScreenBuilder.Canvas("Messages").Object.Transform);
 
         Assert.Equal(0, Save.Read("Money", 0));
 
         string expected = "Failed to load save a file " + StorePath + " (Reason: ";
         Assert.Contains(log.Errors, e => e.StartsWith(expected, StringComparison.Ordinal) && e.EndsWith(")", StringComparison.Ordinal));
-        Assert.Contains(popup.messages, m => m.Message.StartsWith(expected, StringComparison.Ordinal) && m.Color == new Color(1f, 0f, 0f, 1f) && m.Time == 5f);
+        Assert.Contains(popup.feed!.messages, m => m.t.Content.StartsWith(expected, StringComparison.Ordinal) && m.t.Color == new Color(1f, 0f, 0f, 1f) && m.fadeTime - m.creationTime == 5f);
         Assert.Contains(log.Infos, i => i.Contains(StorePath + ".bad.1", StringComparison.Ordinal));
         Assert.Equal(cut.AsSpan(0, cut.Length - 5).ToArray(), File.ReadAllBytes(StorePath + ".bad.1"));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(StorePath + ".bad"));
@@ -133,7 +134,7 @@ public class SaveTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
-        var popup = new SceneObject("Popup").AddComponent<UIPopupPanel>();
+        var popup = UIPopupPanel.Build(ScreenBuilder.Canvas("Messages").Object.Transform);
         Directory.CreateDirectory(StorePath); // a folder where the file should be: every write fails
         Save.Write("Money", 77);
 
@@ -141,7 +142,7 @@ public class SaveTests
         Save.Serialize();
         Assert.False(Save.CurrentStateSaved);
         Assert.Equal(2, log.Errors.Count(e => e.StartsWith("Failed to serialize save file " + StorePath + " (Reason: ", StringComparison.Ordinal)));
-        Assert.Single(popup.messages);
+        Assert.Single(popup.feed!.messages);
 
         Directory.Delete(StorePath);
         Save.Serialize();
@@ -153,7 +154,7 @@ public class SaveTests
         Directory.CreateDirectory(StorePath);
         Save.Write("Money", 78);
         Save.Serialize();
-        Assert.Equal(2, popup.messages.Count);
+        Assert.Equal(2, popup.feed!.messages.Count);
         Directory.Delete(StorePath);
     }
 

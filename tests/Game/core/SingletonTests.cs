@@ -11,8 +11,14 @@ sealed class TempAssets : IDisposable
     public TempAssets()
     {
         Folder = Path.Combine(Path.GetTempPath(), "apexline-assets-" + Guid.NewGuid().ToString("N"));
-        foreach (var f in Directory.GetFiles(before, "*.json")) { Directory.CreateDirectory(Folder); File.Copy(f, Path.Combine(Folder, Path.GetFileName(f))); }
         Directory.CreateDirectory(Folder);
+        // The whole folder: the catalogs name content made from the definitions below it.
+        foreach (var f in Directory.GetFiles(before, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(Folder, Path.GetRelativePath(before, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
         Application.DataPath = Folder;
     }
 
@@ -172,6 +178,7 @@ public class SingletonTests
     {
         { new Cars.Car.CarDataR(12).Path, "Cars/12/Data" },
         { new Cars.Car.CarStatsR(0).Path, "Cars/0/Stats" },
+        { new Cars.Car.CarAIValuesR(7).Path, "Cars/7/AI" },
         { new Cars.Car.PrefabR(3).Path, "Cars/3/Car" },
         { new Cars.Car.BaseTexR(40).Path, "Cars/40/Base" },
         { new Tracks.GameScene.SceneDataR(2).Path, "Tracks/2/Scene" },

@@ -21,6 +21,7 @@ public sealed class LayoutRect : Component
     bool laidOut;
     bool movedBeforeLayout;
     bool applying;
+    Vector2 seenLocal; // local position last placed by the layout or seen moved: a turn or a scale alone is no move
 
     internal Canvas? canvas;
     internal Visual? visual;
@@ -260,6 +261,7 @@ public sealed class LayoutRect : Component
         }
         var target = anchorReference + anchoredPosition;
         var cur = Transform.LocalPosition;
+        seenLocal = target;
         if (cur.X == target.X && cur.Y == target.Y) return;
         applying = true;
         try { Transform.LocalPosition = new Vector3(target, cur.Z); }
@@ -299,6 +301,8 @@ public sealed class LayoutRect : Component
 
     protected override void OnCreated()
     {
+        var lp = Transform.LocalPosition;
+        seenLocal = new Vector2(lp.X, lp.Y);
         onMoved = Moved;
         onOrder = Reordered;
         Transform.MovedDirectly += onMoved;
@@ -327,11 +331,13 @@ public sealed class LayoutRect : Component
     void Moved(Transform t)
     {
         if (applying) return;
-        if (!laidOut) movedBeforeLayout = true;
-        else
+        var lp = t.LocalPosition;
+        var local = new Vector2(lp.X, lp.Y);
+        if (local != seenLocal)
         {
-            var lp = t.LocalPosition;
-            anchoredPosition = new Vector2(lp.X, lp.Y) - anchorReference;
+            seenLocal = local;
+            if (!laidOut) movedBeforeLayout = true;
+            else anchoredPosition = local - anchorReference;
         }
         // A move can also be a new parent: find the canvas again.
         AttachToCanvas();

@@ -111,6 +111,13 @@ public sealed class Text : Visual
         }
     }
 
+    /// <summary>Height of all lines when wrapped at a given width (to size a row to its text before it is laid out).</summary>
+    public float PreferredHeightAt(float width)
+    {
+        Layout(float.IsFinite(width) ? MathF.Max(0f, width) : 0f);
+        return lines.Count * LineHeight;
+    }
+
     internal override void GetPreferred(int axis, out float min, out float preferred)
     {
         min = 0f;

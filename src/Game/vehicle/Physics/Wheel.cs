@@ -1,3 +1,6 @@
+using Apexline.Game.Core;
+using Apexline.Game.Vehicle;
+
 namespace Rovix;
 
 /// <summary>
@@ -10,9 +13,17 @@ namespace Rovix;
 public sealed class Wheel : TelemetryDrawer
 {
     public Transform mWheelTransform = null!;
+
+    /// <summary>The visible wheel, set by the car customisation; its tyre transform is spun each frame.</summary>
+    public WheelModel? mWheelModel;
+
     public bool mIsActive = true;
     public Vehicle mVehicle = null!;
     public Axle mAxle = null!;
+    public IRigidBodyForces? mBody;
+
+    /// <summary>The ground under the wheel.</summary>
+    public GameSettings.GroundType mSurface = DefaultGround;
 
     /// <summary>Top of the suspension; its up axis is the suspension direction.</summary>
     public Transform mHubTransform = null!;
@@ -105,6 +116,31 @@ public sealed class Wheel : TelemetryDrawer
 
     public Vector3 mHubTransformUp = Vector3.UnitY;
 
+    /// <summary>This step's ray hit (no collider: no ground within reach).</summary>
+    public RayHit rHit;
+
+    /// <summary>The hit's distance from the hub, metres.</summary>
+    public float minDist;
+
+    /// <summary>The ground's physics material at the last ground-type lookup.</summary>
+    public PhysicsMaterial? lastMaterial;
+
+    public RayCommand rayCmd;
+
+    /// <summary>The stability assist's brake amount from the last step, 0 to 1; the wheel brakes with the larger of it and the driver's.</summary>
+    public float mEspBraking;
+
+    /// <summary>What every wheel ray sees: the wheel-ray layers, triggers as the physics world's setting.</summary>
+    public static RayQueryParams rayQueryParams = new(~0, TriggerFilter.Default);
+
+    /// <summary>Layer mask and trigger filter of the wheel rays.</summary>
+    public readonly record struct RayQueryParams(int LayerMask, TriggerFilter Triggers);
+
+    static readonly GameSettings.GroundType fallbackGround = new();
+
+    /// <summary>The ground of a wheel without contact (the settings' default; a plain grip-1 ground without settings).</summary>
+    public static GameSettings.GroundType DefaultGround => GameSettings.I?.groundTypeDefault ?? fallbackGround;
+
     public WheelOptions mWheelOptions = new();
     public Tire mTire = Tire96.Default;
 
@@ -113,6 +149,7 @@ public sealed class Wheel : TelemetryDrawer
     {
         mVehicle = v;
         mAxle = axle;
+        mBody = v.mBody;
         mIsLeft = axle.mWheelLeft == this;
         rotDir = mIsLeft ? 1 : -1;
         mWheelOptions = axle.ad.mWheelOptions;
@@ -141,6 +178,169 @@ public sealed class Wheel : TelemetryDrawer
         wheelIndex = index;
         totalLength = o.mSuspensionUpTravel + o.mSuspensionDownTravel;
         castDist = totalLength + o.mRadius;
+        rayQueryParams = new RayQueryParams(GameSettings.rayLayersWheel, TriggerFilter.Default);
+        rayCmd = new RayCommand(mHubTransform.Position, -mHubTransform.Up, castDist, rayQueryParams.LayerMask, rayQueryParams.Triggers);
+    }
+
+    /// <summary>The wheel's ground ray for the vehicle's batch: from the hub down its up axis, as long as the travel and the radius.</summary>
+    public RayCommand PrepareRaycastCommand()
+    {
+        mHubTransformUp = mHubTransform.Up;
+        mSteerQuat = Rotations.AngleAxis(mCurrentSteer + mToeAngle, mHubTransformUp);
+        rayCmd.Origin = mHubTransform.Position;
+        rayCmd.Direction = -mHubTransformUp;
+        rayCmd.Distance = castDist;
+        rayCmd.LayerMask = rayQueryParams.LayerMask;
+        rayCmd.Triggers = rayQueryParams.Triggers;
+        return rayCmd;
+    }
+
+    /// <summary>
+    /// The wheel step: brake amount, steering, ground velocity, suspension, sticky tyre, then the tyre
+    /// step. Force and torque in world space, for the body at the hub.
+    /// </summary>
+    public void fixedUpdate(float dt, out Vector3 force, out Vector3 torque)
+    {
+        if (!mIsActive)
+        {
+            reset();
+            force = torque = Vector3.Zero;
+            return;
+        }
+        var v = mVehicle;
+        // The stability assist's braking of the last step acts now, where it asks for more than the driver.
+        mBraking = MathF.Max(v.mBrakeInput, mEspBraking);
+        if (v.mHandbrakeOn && mAxle.hasHandBrake()) mBraking = 1f;
+        qSteer = Rotations.AngleAxis(mCurrentSteer + mToeAngle, VectorMath.Up);
+        localVelocityUpdate();
+        suspensionUpdate(dt);
+        stickyTireUpdate();
+        tireUpdate(dt, out force, out torque);
+    }
+
+    /// <summary>The ground velocity at the hub in the hub's frame, turned so that z runs along the wheel.</summary>
+    public void localVelocityUpdate()
+    {
+        var hub = mHubTransform;
+        Vector3 world = mVehicle.getPointVelocity(hub.Position);
+        mLocalVelocity = hub.InverseTransformDirection(world);
+        float steer = mCurrentSteer + mToeAngle;
+        if (steer != 0f) mLocalVelocity = Rotations.AngleAxis(-steer, VectorMath.Up).Rotate(mLocalVelocity);
+    }
+
+    /// <summary>Takes this step's ray hit: contact, distance, normal and, on the wheel's turn, a changed ground type.</summary>
+    public void ProcessRaycast()
+    {
+        mHasContact = false;
+        if (!rHit.HasHit) return;
+        if (wheelIndex == mVehicle.wheelUpdateIndex)
+        {
+            var material = rHit.Material;
+            if (material != lastMaterial)
+            {
+                lastMaterial = material;
+                var gs = GameSettings.I;
+                mSurface = gs != null ? gs.GetGroundType(material) : fallbackGround;
+                mFrictionFactor = mSurface.friction;
+            }
+        }
+        minDist = rHit.Distance;
+        hitNormal = rHit.Normal;
+        mHasContact = true;
+    }
+
+    /// <summary>Ground contact, the spring's load and the spring and damper force along the ground normal.</summary>
+    public void suspensionUpdate(float dt)
+    {
+        bool hadContact = mHasContact;
+        ProcessRaycast();
+        if (!mHasContact)
+        {
+            mCompressedLength = mLastCompressLength = totalLength;
+            mCurrentLoad = 0f;
+            lastMaterial = null;
+            mSpringForce = Vector3.Zero;
+            mSurface = DefaultGround;
+            mFrictionFactor = 1f;
+            mCompressRatio = 0f;
+            return;
+        }
+        var o = mWheelOptions;
+        var v = mVehicle;
+        v.drag = MathF.Max(v.drag, mSurface.roughness);
+        mCompressedLength = MathF.Min(minDist - o.mRadius, totalLength);
+        float c = totalLength - mCompressedLength;
+        // A suspension without travel is either resting on the ground or pushed into it.
+        mCompressRatio = totalLength > 0f ? Mathx.Clamp01(c / totalLength) : c > 0f ? 1f : 0f;
+        float u = (mCompressedLength - mLastCompressLength) / dt;
+        mLastCompressLength = mCompressedLength;
+        float d = u < 0f ? o.mCompressionDamper : o.mRelaxationDamper;
+        float preload = c != 0f ? 1000f * o.mSuspensionPreload * o.mSuspensionSpring : 0f;
+        mCurrentLoad = mSpringCoeff * (c * 1000f * o.mSuspensionSpring + preload);
+        mSpringForce = hitNormal * (mCurrentLoad - u * d);
+        if (!v.stats.mRelaxationDownforce && Vector3.Dot(mSpringForce, hitNormal) < 0f) mSpringForce = Vector3.Zero;
+        if (!hadContact)
+        {
+            // A landing wheel would otherwise hit the body with the whole damper at once.
+            float cap = totalLength * 100f * o.mSuspensionSpring;
+            float len = mSpringForce.Length();
+            if (len > cap) mSpringForce *= cap / len;
+        }
+    }
+
+    /// <summary>
+    /// At a near standstill the spring's push along the slope is taken out (and while braking the push
+    /// along the wheel too) and given back as lift, so the car does not creep down a slope on its springs.
+    /// </summary>
+    public void stickyTireUpdate()
+    {
+        var v = mVehicle;
+        if (!mHasContact || !(v.mStickyTireState < 1f)) return;
+        var hub = mHubTransform;
+        var r = Rotations.AngleAxis(hub.EulerAngles.Y, VectorMath.Up);
+        Vector3 f = Quaternion.Inverse(r).Rotate(mSpringForce);
+        float side = MathF.Abs(f.X);
+        float fwd = f.Z;
+        if (mBraking > 0f || v.mHandbrakeOn)
+        {
+            side += MathF.Abs(fwd);
+            fwd = 0f;
+        }
+        mSpringForce = r.Rotate(new Vector3(0f, f.Y, fwd));
+        float tilt = MathF.Min(VectorMath.Angle(hub.Up, VectorMath.Up), 80f);
+        mSpringForce.Y += side * MathF.Tan(tilt * Mathx.Deg2Rad);
+    }
+
+    /// <summary>Places the wheel at its suspension's length below the hub, steers, cambers and spins the visible tyre.</summary>
+    public void visualsUpdate(float dt)
+    {
+        if (!mIsActive) return;
+        placeWheel();
+        mPitch += mRealSpeed * dt * rotDir;
+        if (mPitch > Utility.pi2) mPitch -= Utility.pi2;
+        else if (mPitch < -Utility.pi2) mPitch += Utility.pi2;
+        mWheelTransform.LocalRotation = Rotations.Euler(0f, mCurrentSteer + mToeAngle, mCamberAngle);
+        if (mWheelModel?.tyre is { } tyre) tyre.LocalRotation = Rotations.Euler(mPitch * Mathx.Rad2Deg, 0f, 0f);
+    }
+
+    void placeWheel()
+    {
+        float a = mCompressedLength;
+        if (a < 0f && mVehicle.mTirePenetration) a = 0f;
+        mWheelTransform.Position = mHubTransform.Position - mHubTransform.Up * a;
+    }
+
+    /// <summary>
+    /// Replay: the spin from the recorded turn of the tyre (degrees per step, 0 or more) and the wheel
+    /// placed on the ground the batch found.
+    /// </summary>
+    public void ReplayUpdate(float rotChange)
+    {
+        mCompressedLength = totalLength;
+        mRealSpeed = MathF.Abs(rotChange) / Time.FixedDeltaTime / 360f * 60f * Utility.rpm2Rads;
+        ProcessRaycast();
+        if (mHasContact) mCompressedLength = MathF.Min(minDist - mWheelOptions.mRadius, totalLength);
+        placeWheel();
     }
 
     /// <summary>
@@ -447,6 +647,10 @@ public sealed class Wheel : TelemetryDrawer
         mSpringCoeff = 1f;
         mFrictionFactor = 1f;
         mSteerQuat = Quaternion.Identity;
+        mEspBraking = 0f;
+        // The friction factor is back at 1: let the next turn look the ground up again so it matches
+        // the ground the wheel stands on.
+        lastMaterial = null;
     }
 
     public float getRadius() => mWheelOptions.mRadius;

@@ -2,11 +2,15 @@ namespace Apexline.Tests.Game.Vehicle.Physics;
 
 using Rovix;
 
-/// <summary>A body that only records the forces it is given.</summary>
+/// <summary>A body that only records the forces it is given; its pose and velocities are whatever the test sets.</summary>
 sealed class RecordingBody : IRigidBodyForces
 {
     public Vector3 Position { get; set; }
     public Quaternion Rotation { get; set; } = Quaternion.Identity;
+    public Vector3 WorldCenterOfMass { get; set; }
+    public Vector3 Velocity { get; set; }
+    public Vector3 AngularVelocity { get; set; }
+    public float Drag { get; set; }
     public readonly List<(Vector3 Force, Vector3? At)> Forces = new();
 
     public void AddForce(Vector3 force) => Forces.Add((force, null));

@@ -30,9 +30,12 @@ static class TestCars
         };
     }
 
+    /// <summary>A vehicle on a kinematic body: the tests set its velocities and forces reach nothing.</summary>
     public static Vehicle Build(CarStats s)
     {
-        var v = new SceneObject("Car").AddComponent<Vehicle>();
+        var o = new SceneObject("Car");
+        o.AddComponent<RigidBody>().IsKinematic = true;
+        var v = o.AddComponent<Vehicle>();
         v.Setup(s);
         return v;
     }

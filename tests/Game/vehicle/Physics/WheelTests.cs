@@ -4,8 +4,9 @@ using Rovix;
 using Vehicle = Rovix.Vehicle;
 
 /// <summary>
-/// The tyre half of the wheel step on the test car (250 kg per wheel, wheels of 0.3 m and 10 kg:
-/// effective inertia 4.5, default tyre with its peak slip ratio 0.16).
+/// The wheel on the test car (250 kg per wheel, wheels of 0.3 m and 10 kg: effective inertia 4.5,
+/// default tyre with its peak slip ratio 0.16; 0.2 m of travel, springs of 20 N/mm, dampers of
+/// 1000 N·s/m): the tyre half of the step, the suspension on its ray hit, and the visuals.
 /// </summary>
 public class WheelTests
 {
@@ -246,5 +247,188 @@ public class WheelTests
         Assert.True(Vector3.Distance(lng * 0.6f + lat * 0.8f, w.combinePOR()) < 1e-3f);
         w.mP = 0f;
         Assert.Equal(lng + lat, w.combinePOR());
+    }
+
+    // Suspension: the test wheel's hub is 0.2 + 0.3 m above the ground at full extension.
+
+    static RayHit Ground(float distance, PhysicsMaterial? material = null, Vector3? normal = null) => new()
+    {
+        Collider = new SceneObject("Ground").AddComponent<BoxCollider>(),
+        Distance = distance,
+        Normal = normal ?? Vector3.UnitY,
+        Material = material,
+    };
+
+    static Wheel Resting(Vehicle v, float distance, float lastLength)
+    {
+        var w = v.WheelFL!;
+        w.rHit = Ground(distance);
+        w.mHasContact = true;
+        w.mLastCompressLength = lastLength;
+        return w;
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.2f, 0f, 0f)]      // just touching: no compression, no preload
+    [InlineData(0.45f, 0.15f, 0.25f, 1000f)]
+    [InlineData(0.2f, -0.1f, 1f, 6000f)]  // the tyre in the ground: the load keeps growing
+    public void TheSpringCarriesItsCompression(float distance, float length, float ratio, float load)
+    {
+        using var host = new TestHost();
+        var w = Resting(TestCars.Build(), distance, length);
+        w.suspensionUpdate(Dt);
+        Assert.True(w.hasContact());
+        Assert.Equal(length, w.getSuspensionCompressedLength(), 1e-5f);
+        Assert.Equal(ratio, w.getSuspensionCompressRatio(), 1e-5f);
+        Assert.Equal(load, w.getCurrentLoad(), 0.05f);
+        Assert.Equal(load, w.mSpringForce.Y, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]      // a fast rebound never pulls the car down
+    [InlineData(true, -1500f)]   // unless the car lets its dampers do so
+    public void AReboundFasterThanTheSpring(bool relaxationDownforce, float force)
+    {
+        using var host = new TestHost();
+        var s = TestCars.Record();
+        s.mRelaxationDownforce = relaxationDownforce;
+        var w = Resting(TestCars.Build(s), 0.45f, 0.1f); // extending at 2.5 m/s against 1000 N of load
+        w.suspensionUpdate(Dt);
+        Assert.Equal(force, w.mSpringForce.Y, 0.05f);
+    }
+
+    [Fact]
+    public void ALandingWheelPushesAtMostTheLandingCap()
+    {
+        using var host = new TestHost();
+        var w = Resting(TestCars.Build(), 0.35f, 0.2f);
+        w.mHasContact = false; // in the air last step: 3000 N of spring and 7500 N of damper
+        w.suspensionUpdate(Dt);
+        Assert.Equal(0.2f * 100f * 20f, w.mSpringForce.Length(), 0.01f);
+        w.rHit = Ground(0.35f);
+        w.suspensionUpdate(Dt);
+        Assert.Equal(3000f, w.mSpringForce.Y, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0f, 0f)]
+    [InlineData(0.28f, 1f, 400f)]
+    [InlineData(0.5f, 0f, 0f)]
+    public void ASuspensionWithoutTravelStaysFinite(float distance, float ratio, float load)
+    {
+        using var host = new TestHost();
+        var s = TestCars.Record();
+        s.axles[0].mWheelOptions = new WheelOptions { mRadius = 0.3f, mSuspensionUpTravel = 0f, mSuspensionDownTravel = 0f, mTireModel = new Tire96() };
+        var v = TestCars.Build(s);
+        var w = Resting(v, distance, MathF.Min(distance - 0.3f, 0f));
+        w.suspensionUpdate(Dt);
+        Assert.Equal(ratio, w.getSuspensionCompressRatio());
+        Assert.Equal(load, w.getCurrentLoad(), 0.05f);
+        w.tireUpdate(Dt, out var force, out var torque);
+        Assert.True(Mathx.IsFinite(force) && Mathx.IsFinite(torque));
+    }
+
+    [Fact]
+    public void TheGroundTypeChangesOnTheWheelsTurnAndFallsBackAtOnceInTheAir()
+    {
+        using var host = new TestHost();
+        using var data = new FixtureData();
+        Apexline.Game.Core.GameSettings.Load();
+        var grass = new PhysicsMaterial("grass");
+        var v = TestCars.Build();
+        var w = v.WheelRR!;
+        Assert.Equal(3, w.wheelIndex);
+        w.rHit = Ground(0.45f, grass);
+        v.wheelUpdateIndex = 2;
+        w.suspensionUpdate(Dt);
+        Assert.Equal((1f, ""), (w.getFrictionFactor(), w.mSurface.physicsMaterial)); // not its turn yet
+
+        v.wheelUpdateIndex = 3;
+        v.drag = 0f;
+        w.suspensionUpdate(Dt);
+        Assert.Equal((0.6f, "grass"), (w.getFrictionFactor(), w.mSurface.physicsMaterial));
+        Assert.Equal(0.5f, v.drag); // the roughest ground under the car damps it
+
+        // A reset wheel's friction factor is back at 1: on its next turn it looks the ground up again.
+        w.reset();
+        w.suspensionUpdate(Dt);
+        Assert.Equal(0.6f, w.getFrictionFactor());
+
+        w.rHit = default;
+        v.wheelUpdateIndex = 0;
+        w.suspensionUpdate(Dt);
+        Assert.False(w.hasContact());
+        Assert.Equal((1f, ""), (w.getFrictionFactor(), w.mSurface.physicsMaterial));
+        // Fully extended in the air: no load and no compression left over from the ground.
+        Assert.Equal((0f, 0.2f, 0f), (w.getCurrentLoad(), w.getSuspensionCompressedLength(), w.getSuspensionCompressRatio()));
+    }
+
+    [Fact]
+    public void TheStickyTyreTakesTheSlopesPushOutOfTheSpring()
+    {
+        using var host = new TestHost();
+        var v = TestCars.Build();
+        var slope = Rotations.Euler(-20f, 0f, 0f).UpAxis(); // the ground rises toward +z
+        var w = v.WheelFL!;
+        w.mHasContact = true;
+        w.mSpringForce = slope * 1000f;
+        v.mStickyTireState = 0.5f;
+        w.setBraking(1f);
+        w.stickyTireUpdate();
+        // Braking, the push along the wheel goes too; it comes back as lift (the hub stands upright here).
+        Assert.True(Vector3.Distance(new Vector3(0f, 1000f * MathF.Cos(20f * Mathx.Deg2Rad), 0f), w.mSpringForce) < 1e-3f);
+
+        w.mSpringForce = Rotations.Euler(0f, 0f, 20f).UpAxis() * 1000f; // tilted sideways, not braking
+        w.setBraking(0f);
+        w.stickyTireUpdate();
+        Assert.Equal(0f, w.mSpringForce.X, 1e-3f);
+        Assert.Equal(0f, w.mSpringForce.Z, 1e-3f);
+    }
+
+    [Fact]
+    public void VisualsPlaceSteerAndSpinTheWheel()
+    {
+        using var host = new TestHost();
+        var v = TestCars.Build();
+        var w = v.WheelFR!;
+        var model = new SceneObject("Model", w.getWheelTransform()).AddComponent<Apexline.Game.Vehicle.WheelModel>();
+        model.tyre = new SceneObject("Tyre", model.Transform).Transform;
+        w.mWheelModel = model;
+        w.mCompressedLength = 0.12f;
+        w.setCurrentSteer(10f);
+        w.setSpeed(80f);
+        w.visualsUpdate(0.1f);
+        Assert.True(Vector3.Distance(w.getHubPosition() - new Vector3(0f, 0.12f, 0f), w.getWheelPosition()) < 1e-5f);
+        Assert.Equal(-8f + Rovix.Utility.pi2, w.mPitch, 1e-5f); // a right wheel turns the other way; one turn taken off
+        Assert.Equal(10f, w.getWheelTransform().LocalEulerAngles.Y, 1e-3f);
+        Assert.True(Rotations.Angle(Rotations.Euler(w.mPitch * Mathx.Rad2Deg, 0f, 0f), model.tyre.LocalRotation) < 0.01f);
+
+        w.mCompressedLength = -0.05f; // in the ground: drawn at the hub
+        w.visualsUpdate(0f);
+        Assert.True(Vector3.Distance(w.getHubPosition(), w.getWheelPosition()) < 1e-5f);
+        v.setTirePenetration(false);
+        w.visualsUpdate(0f);
+        Assert.True(w.getWheelPosition().Y > w.getHubPosition().Y);
+
+        var before = w.getWheelPosition();
+        w.setActive(false);
+        w.mCompressedLength = 0.2f;
+        w.visualsUpdate(0.1f);
+        Assert.Equal(before, w.getWheelPosition());
+    }
+
+    [Fact]
+    public void ReplayTurnsTheRecordedSpinIntoSpeedAndPlacesTheWheel()
+    {
+        using var host = new TestHost();
+        var w = TestCars.Build().WheelFL!;
+        w.rHit = Ground(0.42f);
+        w.ReplayUpdate(-18f); // 18 degrees in a 0.02 s step: 900 °/s
+        Assert.Equal(900f * Mathx.Deg2Rad, w.getSpeed(), 1e-3f);
+        Assert.Equal(0.12f, w.getSuspensionCompressedLength(), 1e-5f);
+        Assert.True(Vector3.Distance(w.getHubPosition() - new Vector3(0f, 0.12f, 0f), w.getWheelPosition()) < 1e-5f);
+        w.rHit = default;
+        w.ReplayUpdate(0f);
+        Assert.Equal(0.2f, w.getSuspensionCompressedLength());
     }
 }

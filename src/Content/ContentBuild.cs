@@ -1,0 +1,211 @@
+using System.Collections.Concurrent;
+using Apexline.Content.Bundles;
+using Apexline.Content.Cars;
+using Apexline.Content.Imaging;
+using Apexline.Content.Tracks;
+
+namespace Apexline.Content;
+
+/// <summary>The definitions the generators read (assets/content/).</summary>
+public sealed class ContentDefinitions
+{
+    public CarDefinition[] Cars = [];
+    public MapDefinition[] Maps = [];
+    public RimDesign[] Rims = [];
+    /// <summary>Every definition file's path (relative) and bytes, in path order: what the cache key hashes.</summary>
+    public List<(string Path, byte[] Bytes)> Sources = new();
+
+    public static ContentDefinitions Load(string folder)
+    {
+        var d = new ContentDefinitions();
+        T Read<T>(string file) where T : class
+        {
+            var bytes = File.ReadAllBytes(file);
+            d.Sources.Add((Path.GetRelativePath(folder, file).Replace('\\', '/'), bytes));
+            return EngineJson.Read<T>(System.Text.Encoding.UTF8.GetString(bytes), file) ?? throw new InvalidDataException("Unreadable definition " + file);
+        }
+        IEnumerable<string> Files(string sub) =>
+            Directory.Exists(Path.Combine(folder, sub)) ? Directory.GetFiles(Path.Combine(folder, sub), "*.json").OrderBy(f => f, StringComparer.Ordinal) : [];
+        d.Cars = Files("cars").Select(Read<CarDefinition>).OrderBy(c => c.id).ToArray();
+        d.Maps = Files("tracks").Select(Read<MapDefinition>).OrderBy(m => m.index).ToArray();
+        d.Rims = Read<RimList>(Path.Combine(folder, "rims.json")).rims;
+        for (int i = 0; i < d.Cars.Length; i++)
+            if (d.Cars[i].id != i) throw new InvalidDataException("Car ids must run 0, 1, 2...: found " + d.Cars[i].id + " at " + i);
+        for (int i = 0; i < d.Maps.Length; i++)
+            if (d.Maps[i].index != i) throw new InvalidDataException("Map indices must run 0, 1, 2...: found " + d.Maps[i].index + " at " + i);
+        d.Sources.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
+        return d;
+    }
+
+    sealed class RimList
+    {
+        public RimDesign[] rims = [];
+    }
+}
+
+/// <summary>
+/// Generates every content file from the definitions, the independent pieces in parallel: each
+/// car, the shared wheel and driver parts, each bundle, each map. The result depends only on the
+/// definitions (and the generators' code), never on the order the pieces finish in.
+/// </summary>
+public static class ContentBuild
+{
+    public const int OwnPaintjobs = 2;
+
+    /// <summary>Generates everything with up to <paramref name="workers"/> pieces at once (0: one per core).</summary>
+    public static ContentFiles Run(ContentDefinitions defs, CentreLineFactory lines, int workers = 0)
+    {
+        var files = new ContentFiles();
+        var jobs = new List<Action>();
+        foreach (var car in defs.Cars) jobs.Add(() => Car(files, car));
+        jobs.Add(() => SharedParts(files));
+        jobs.Add(() => BundleGenerator.All(files, defs.Rims));
+        foreach (var map in defs.Maps) jobs.Add(() => Map(files, map, lines, defs.Cars));
+        var errors = new ConcurrentQueue<Exception>();
+        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = workers > 0 ? workers : Environment.ProcessorCount }, job =>
+        {
+            try { job(); }
+            catch (Exception e) { errors.Enqueue(e); }
+        });
+        if (!errors.IsEmpty) throw new AggregateException("Content generation failed", errors);
+        files.AddJson("index", Index(defs, files));
+        return files;
+    }
+
+    static void Car(ContentFiles files, CarDefinition def)
+    {
+        var g = new CarPartsGenerator(def);
+        string dir = "Cars/" + def.id;
+        foreach (var (name, mesh) in g.BuildMeshes())
+            if (name != "Transparent") files.AddMesh(dir + "/Meshes/" + name, mesh);
+        files.AddPng(dir + "/Base", g.BaseTexture());
+        for (int p = 0; p < OwnPaintjobs; p++)
+        {
+            var mask = BundleGenerator.CarPaintjob(def, p);
+            files.AddPng(dir + "/Paint/" + p, mask);
+            files.AddPng(dir + "/Paint/" + p + "_Icon", BundleGenerator.PaintjobIcon(mask));
+        }
+        var d = g.Def;
+        var body = g.Body;
+        float top = d.height;
+        files.AddJson(dir + "/Data", new CarRecord
+        {
+            saveID = d.id, costUnlock = d.costUnlock, carName = d.brand + " " + d.name, carClass = d.carClass, carType = d.carType,
+            engine = d.engine, drive = d.drive, powerType = d.powerType, maxHP = d.maxHP, topSpeed = d.topSpeed, accel = d.accel, accel2 = d.accel2,
+            carExtents = new Vector3(d.width * 0.5f, top * 0.5f, d.length * 0.5f),
+            carExtentsCenter = new Vector3(0, top * 0.5f, (body.ZFront + body.ZRear) * 0.5f),
+            driverPosition = g.Seat, customPaintjobCount = OwnPaintjobs,
+        });
+    }
+
+    static void SharedParts(ContentFiles files)
+    {
+        for (int i = 0; i < WheelGenerator.RimScales.Length; i++) files.AddMesh("Prefabs/Meshes/Tyre" + i, WheelGenerator.Tyre(WheelGenerator.RimScales[i]));
+        files.AddMesh("Prefabs/Meshes/BrakeDisc", WheelGenerator.BrakeDisc());
+        files.AddMesh("Prefabs/Meshes/Caliper", WheelGenerator.Caliper());
+        files.AddMesh("Prefabs/Meshes/WheelLOD", WheelGenerator.Lod());
+        foreach (var (name, mesh) in DriverGenerator.Meshes()) files.AddMesh("Prefabs/Meshes/Driver/" + name, mesh);
+        foreach (var (name, mesh) in PropMeshes.All()) files.AddMesh("Prefabs/Meshes/Props/" + name, mesh);
+        files.AddPng("Textures/CarLights", BundleGenerator.LightsBase());
+        files.AddPng("Textures/CarLightsEmission", BundleGenerator.LightsEmission());
+        files.AddPng("Textures/Kerb", BundleGenerator.Kerb());
+        TrackTemplates.Meshes(files);
+    }
+
+    static void Map(ContentFiles files, MapDefinition map, CentreLineFactory lines, CarDefinition[] cars)
+    {
+        var gen = new TrackGenerator(map, lines, files);
+        gen.Build();
+        var env = map.environment;
+        Rasterizer Scene()
+        {
+            var r = new Rasterizer
+            {
+                SkyTop = Color.FromHex(env.skyZenith) ?? Color.Blue, SkyHorizon = Color.FromHex(env.skyHorizon) ?? Color.White,
+                FogColor = Color.FromHex(env.fogColor) ?? Color.White, FogDensity = env.fogDensity,
+                SunDirection = Rotations.Euler(env.sunEuler).Forward(), SunColor = (Color.FromHex(env.sunColor) ?? Color.White) * env.sunIntensity,
+                Ambient = Color.Lerp(Color.FromHex(env.skyHorizon) ?? Color.White, Color.Black, 0.45f) * env.ambient,
+            };
+            foreach (var (mesh, color) in gen.SceneMeshes) r.Add(mesh, Matrix4x4.Identity, color);
+            return r;
+        }
+        // Loading backgrounds and the scene's icon: a few cars on the first layout's grid, seen from behind and above.
+        var s = gen.Layouts[0].Samples;
+        var rast = Scene();
+        for (int i = 0; i < 3 && i < cars.Length; i++)
+        {
+            var g = new CarPartsGenerator(cars[(map.index * 3 + i) % cars.Length]);
+            var p = s[(s.Length - 2 - i * 5) % s.Length];
+            var world = Matrix4x4.CreateFromQuaternion(Rotations.LookRotation(p.Direction)) * Matrix4x4.CreateTranslation(p.Point + VectorMath.RightOf(p.Direction).Normalized() * (i % 2 == 0 ? -2.75f : 2.75f));
+            var (body, glass) = g.Body.Build(28);
+            rast.Add(body, world, Color.FromHex(g.Def.bodyColor) ?? Color.Red);
+            rast.Add(glass, world, new Color(0.08f, 0.1f, 0.13f));
+        }
+        var back = s[(s.Length - 22) % s.Length];
+        var eye = back.Point + new Vector3(0, 3.2f, 0) + VectorMath.RightOf(back.Direction).Normalized() * 5.5f;
+        var look = Rotations.LookRotation(Vector3.Normalize(s[s.Length - 7].Point + new Vector3(0, 0.6f, 0) - eye));
+        files.AddPng("Textures/Loading/" + (map.index == 0 ? 0 : map.index + 1), rast.Render(960, 540, eye, look, 55f));
+        var centre = gen.Layouts[0].Data.center;
+        float span = MathF.Max(gen.Layouts[0].Data.extents.X, gen.Layouts[0].Data.extents.Z);
+        var high = centre + new Vector3(-span * 0.9f, span * 0.75f, -span * 0.9f);
+        files.AddPng("Tracks/" + map.index + "/Scene_Icon", rast.Render(768, 432, high, Rotations.LookRotation(Vector3.Normalize(centre - high)), 50f).Downsample(2));
+        if (map.index == 0)
+        {
+            var mid = s[s.Length / 3];
+            var eye2 = mid.Point + VectorMath.RightOf(mid.Direction).Normalized() * 40f + new Vector3(0, 14f, 0);
+            files.AddPng("Textures/Loading/1", rast.Render(960, 540, eye2, Rotations.LookRotation(Vector3.Normalize(s[s.Length / 3 + 40].Point - eye2)), 60f));
+        }
+    }
+
+    static ContentIndex Index(ContentDefinitions defs, ContentFiles files)
+    {
+        var maps = new List<MapEntry>();
+        foreach (var m in defs.Maps)
+        {
+            var tracks = new List<TrackEntry>();
+            for (int k = 0; k < m.layouts.Length; k++)
+            {
+                var data = EngineJson.Read<TrackLayoutData>(System.Text.Encoding.UTF8.GetString(files.All["Tracks/" + m.index + "/Track" + k + "_Layout.json"]), "layout")!;
+                tracks.Add(new TrackEntry
+                {
+                    index = k, name = m.layouts[k].name, type = m.layouts[k].type,
+                    template = "Tracks/" + m.index + "/Track" + k, layout = "Tracks/" + m.index + "/Track" + k + "_Layout",
+                    parts = "Tracks/" + m.index + "/Track" + k + "_Parts", icon = "Tracks/" + m.index + "/Track" + k + "_Icon",
+                    length = data.trackLength, turns = data.trackTurns, elevationChange = data.trackElevationChange,
+                });
+            }
+            string d = "Tracks/" + m.index;
+            maps.Add(new MapEntry
+            {
+                index = m.index, sceneName = m.sceneName, displayName = m.displayName, scene = d + "/Scene", icon = d + "/Scene_Icon",
+                freedrive = d + "/Scene_Freedrive", environment = d + "/Environment", parts = d + "/Scene_Parts", tracks = tracks.ToArray(),
+            });
+        }
+        var cars = defs.Cars.Select(c =>
+        {
+            var g = new CarPartsGenerator(c);
+            var d = g.Def;
+            return new CarEntry
+            {
+                id = c.id, name = c.name, brand = c.brand, carClass = c.carClass, carType = c.carType,
+                model = "Cars/" + c.id + "/Car", baseTexture = "Cars/" + c.id + "/Base", data = "Cars/" + c.id + "/Data",
+                paintjobs = Enumerable.Range(0, OwnPaintjobs).Select(p => "Cars/" + c.id + "/Paint/" + p).ToArray(),
+                paintjobIcons = Enumerable.Range(0, OwnPaintjobs).Select(p => "Cars/" + c.id + "/Paint/" + p + "_Icon").ToArray(),
+                wheelRadius = d.wheelRadius, wheelWidth = d.wheelWidth, wheelbase = d.wheelbase, trackWidth = d.trackWidth,
+                length = d.length, width = d.width, height = d.height, wheelPositions = g.WheelCentres,
+            };
+        }).ToArray();
+        var bundles = Enum.GetValues<BundleKind>().Select(k =>
+        {
+            var man = EngineJson.Read<BundleManifest>(System.Text.Encoding.UTF8.GetString(files.All["Bundles/" + BundleGenerator.BundleName(k) + "/manifest.json"]), "manifest")!;
+            return new BundleEntry { type = k, bundleName = man.bundleName, folder = "Bundles/" + man.bundleName, assetCount = man.assetCount, identifiers = man.assetIdentifiers };
+        }).ToArray();
+        return new ContentIndex
+        {
+            cars = cars, maps = maps.ToArray(), bundles = bundles,
+            loadingBackgrounds = files.All.Keys.Where(k => k.StartsWith("Textures/Loading/", StringComparison.Ordinal)).Select(k => k[..^4]).OrderBy(k => k, StringComparer.Ordinal).ToArray(),
+            templates = ["Prefabs/Other/DriverModel", "Prefabs/Other/WheelModel", .. TrackTemplates.All],
+            textures = ["Textures/CarLights", "Textures/CarLightsEmission", "Textures/Kerb", "Textures/FinishLine", "Textures/BannerFinish", "Textures/BannerCheckpoint"],
+        };
+    }
+}

@@ -1,0 +1,127 @@
+namespace Apexline.Content.Tracks;
+
+/// <summary>The shared physics materials of the generated surfaces, by surface name.</summary>
+public static class SurfaceMaterials
+{
+    static readonly Dictionary<string, PhysicsMaterial> Materials = new(StringComparer.Ordinal)
+    {
+        ["asphalt"] = new("asphalt") { Friction = 1f },
+        ["kerb"] = new("kerb") { Friction = 0.9f },
+        ["grass"] = new("grass") { Friction = 0.65f },
+        ["sand"] = new("sand") { Friction = 0.5f },
+        ["wall"] = new("wall") { Friction = 0.3f, Bounciness = 0.1f },
+    };
+
+    /// <summary>The material of a surface ("asphalt", "kerb", "grass", "sand", "wall"); the default one for others.</summary>
+    public static PhysicsMaterial Get(string surface) => Materials.TryGetValue(surface, out var m) ? m : PhysicsMaterial.Default;
+}
+
+/// <summary>The physics surface of a generated part ("asphalt", "kerb", "grass", "sand", "wall"), for the physics layer to give it a collider and material.</summary>
+public sealed class SurfaceTag : Component
+{
+    public string surface = "";
+}
+
+/// <summary>The lighting environment of a track scene (sky, sun, fog), on its "Environment" object.</summary>
+public sealed class SceneEnvironment : Component
+{
+    public EnvironmentData? data;
+}
+
+/// <summary>A trackside prop of a layout template, with how it moves when the layout is reversed.</summary>
+public sealed class TrackPropMarker : Component
+{
+    public PropData? data;
+}
+
+/// <summary>Builds track scenes and free-drive templates from the generated parts.</summary>
+public static class TrackScenes
+{
+    /// <summary>Creates the objects of a part list under a parent: one renderer per part, tagged with its surface.</summary>
+    public static void AddParts(SceneObject parent, PartList parts)
+    {
+        foreach (var p in parts.parts)
+        {
+            var mesh = Resources.Load<Mesh>(p.mesh);
+            if (mesh == null) continue;
+            var o = new SceneObject(p.name, parent.Transform);
+            if (p.visible)
+            {
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = ContentMaterials.Part(p);
+                // The ground and what lies flat on it only receive shadows.
+                r.CastShadows = p.surface is not ("asphalt" or "grass" or "kerb" or "sand");
+            }
+            if (p.surface == "") continue;
+            o.AddComponent<SurfaceTag>().surface = p.surface;
+            var c = o.AddComponent<MeshCollider>();
+            c.Mesh = mesh;
+            c.Material = SurfaceMaterials.Get(p.surface);
+        }
+    }
+
+    /// <summary>The meshes a scene needs, for loading them over several frames before it activates.</summary>
+    public static IEnumerable<float> Prepare(int map)
+    {
+        var parts = Resources.Load<PartList>("Tracks/" + map + "/Scene_Parts");
+        if (parts == null) yield break;
+        for (int i = 0; i < parts.parts.Length; i++)
+        {
+            Resources.Load<Mesh>(parts.parts[i].mesh);
+            yield return (i + 1f) / parts.parts.Length;
+        }
+    }
+
+    /// <summary>A map's scene: its environment, ground, roads of every layout and scenery.</summary>
+    public static void Build(Scene scene, int map)
+    {
+        var env = Resources.Load<EnvironmentData>("Tracks/" + map + "/Environment");
+        var environment = new SceneObject("Environment");
+        environment.AddComponent<SceneEnvironment>().data = env;
+        var sun = new SceneObject("Sun", environment.Transform);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        if (env != null)
+        {
+            sun.Transform.Rotation = Rotations.Euler(env.sunEuler);
+            light.Color = Hex(env.sunColor, Color.White);
+            light.Intensity = env.sunIntensity;
+            RenderSettings.SkyZenith = Hex(env.skyZenith, RenderSettings.SkyZenith);
+            RenderSettings.SkyHorizon = Hex(env.skyHorizon, RenderSettings.SkyHorizon);
+            RenderSettings.GroundColor = Hex(env.groundColor, RenderSettings.GroundColor);
+            RenderSettings.AmbientIntensity = env.ambient;
+            RenderSettings.Fog = env.fogDensity > 0f;
+            RenderSettings.FogMode = FogMode.Exponential;
+            RenderSettings.FogColor = Hex(env.fogColor, RenderSettings.FogColor);
+            RenderSettings.FogDensity = env.fogDensity;
+        }
+        RenderSettings.Sun = light;
+        var world = new SceneObject("World");
+        var parts = Resources.Load<PartList>("Tracks/" + map + "/Scene_Parts");
+        if (parts != null) AddParts(world, parts);
+    }
+
+    static Color Hex(string hex, Color fallback) => Color.FromHex(hex) ?? fallback;
+
+    /// <summary>The free-drive template "Tracks/M/Scene_Freedrive": a spawner whose children are the spawn points.</summary>
+    public static SceneObject Freedrive(int map)
+    {
+        var root = SceneObject.CreateTemplate("Freedrive" + map);
+        var spawner = new SceneObject("Spawner", root.Transform);
+        var env = Resources.Load<EnvironmentData>("Tracks/" + map + "/Environment");
+        if (env != null)
+            for (int i = 0; i < env.spawnPositions.Length; i++)
+            {
+                var p = new SceneObject("Spawn" + i, spawner.Transform);
+                p.Transform.SetLocalPositionAndRotation(env.spawnPositions[i], Rotations.Euler(0, env.spawnHeadings[i], 0));
+            }
+        return root;
+    }
+}
+
+/// <summary>The plain layout data of a track template, on its root, for the race's track to be built from.</summary>
+public sealed class TrackLayoutInfo : Component
+{
+    public TrackLayoutData? data;
+}
