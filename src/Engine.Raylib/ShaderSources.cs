@@ -54,6 +54,7 @@ internal static class ShaderSources
         #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
+        uniform vec4 shadowParams;       // on, push along the normal (world units), depth bias, strength
         out vec3 fragShadowPos;          // position in the shadow map (0..1), pushed off the surface along the normal
         #ifdef DOUBLE_SIDED
         out vec3 fragShadowOffset;       // that push, which turns with the side a double-sided surface shows
@@ -90,7 +91,7 @@ internal static class ShaderSources
         #ifdef SHADOWS
             // The sun's projection is orthographic, hence linear: the map position interpolates exactly.
             vec3 shadowPos = (lightVP * world).xyz * 0.5 + 0.5;
-            vec3 shadowOffset = mat3(lightVP) * fragNormal * 0.025;
+            vec3 shadowOffset = mat3(lightVP) * fragNormal * (shadowParams.y * 0.5);
         #ifdef DOUBLE_SIDED
             fragShadowPos = shadowPos;
             fragShadowOffset = shadowOffset;
@@ -187,7 +188,7 @@ internal static class ShaderSources
         uniform vec4 reflectionParams;   // probe present, intensity
         #ifdef SHADOWS
         uniform sampler2DShadow shadowMap;
-        uniform vec4 shadowParams;       // on, texel size, bias, strength
+        uniform vec4 shadowParams;       // on, push along the normal (world units), depth bias, strength
         in vec3 fragShadowPos;
         #ifdef DOUBLE_SIDED
         in vec3 fragShadowOffset;
