@@ -147,7 +147,7 @@ internal sealed unsafe partial class RaylibRenderer
             // Big surfaces that things stand on (ground, road) sort after what stands on them.
             float depth = MathF.Sqrt(distSq) + radius;
             var features = frame.Features;
-            if (!r.ReceiveShadows) features &= ~PassFeatures.Shadows;
+            if (!r.ReceiveShadows) features &= ~PassFeatures.ShadowMask;
             foreach (var chunk in gpu.Chunks)
             {
                 var mat = MaterialFor(r, chunk.SubMesh);
@@ -189,7 +189,7 @@ internal sealed unsafe partial class RaylibRenderer
             {
                 ref var d = ref NewDraw();
                 var f = features;
-                if (!first.Receive) f &= ~PassFeatures.Shadows;
+                if (!first.Receive) f &= ~PassFeatures.ShadowMask;
                 d.Chunk = first.Chunk;
                 d.Variant = shaders.ForMaterial(first.Material, f | PassFeatures.Instanced | first.Chunk.Features);
                 d.Values = first.Values;

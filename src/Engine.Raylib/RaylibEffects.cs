@@ -7,7 +7,7 @@ namespace Apexline.Engine.RaylibBackend;
 /// <summary>The sun's shadow map of one camera pass.</summary>
 internal struct ShadowPass
 {
-    public bool On;
+    public bool On, Soft;
     public Texture2D Map;
     public Matrix4x4 LightVP;
 
@@ -36,7 +36,7 @@ internal readonly struct PassLighting
         Probe = probe?.BackendData is ProbeTarget pt && probe.IsActiveAndEnabled ? pt.Cube : default;
         probeIntensity = (probe?.Intensity ?? 1f) * RenderSettings.ReflectionIntensity;
         var f = PassFeatures.None;
-        if (shadow.On) f |= PassFeatures.Shadows;
+        if (shadow.On) f |= shadow.Soft ? PassFeatures.ShadowMask : PassFeatures.Shadows;
         if (Probe.Id != 0) f |= PassFeatures.Probe;
         var lights = Light.AllEnabled;
         for (int i = 0; i < lights.Count; i++)
@@ -259,6 +259,7 @@ internal sealed unsafe partial class RaylibRenderer
         return new ShadowPass
         {
             On = true,
+            Soft = p.SoftShadows,
             Map = shadowTarget.Map,
             LightVP = Raymath.MatrixMultiply(view, proj),
             Params = new Vector4(1f, texel * NormalOffsetTexels, (texel * DepthBiasTexels) / (far - near), 1f),

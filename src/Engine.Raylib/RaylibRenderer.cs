@@ -460,7 +460,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     void DrawBlended(GpuChunk chunk, Material mat, in Matrix4x4 world, bool receive, PassLighting frame, in Matrix4x4 view, in Matrix4x4 proj)
     {
-        var features = receive ? frame.Features : frame.Features & ~PassFeatures.Shadows;
+        var features = receive ? frame.Features : frame.Features & ~PassFeatures.ShadowMask;
         var v = shaders.ForMaterial(mat, features | chunk.Features);
         var values = MaterialValues.Of(mat);
         Rlgl.SetBlendMode(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);

@@ -3,7 +3,7 @@ namespace Apexline.Engine.RaylibBackend;
 /// <summary>
 /// The built-in shaders, GLSL 3.30 so they run on Mesa's software renderer. All world-space values
 /// reaching them are in the mirrored (OpenGL) frame; lighting does not care which frame it is in as
-/// long as every vector is in the same one. Keywords and the pass's switches (SHADOWS,
+/// long as every vector is in the same one. Keywords and the pass's switches (SHADOWS, SOFT_SHADOWS,
 /// REFLECTION_PROBE, POINT_LIGHTS, the fog mode, INSTANCED, TRANSPARENT; BASE_MAP and DOUBLE_SIDED
 /// from the material, VERTEX_COLOR from the mesh) become #defines after the
 /// version line, so a variant holds only the work it needs.
@@ -207,8 +207,17 @@ internal static class ShaderSources
         #ifdef SHADOWS
         float shadowFactor(vec3 p)
         {
-            // One comparing lookup: the sampler's filter blends the tests of the four nearest texels.
-            float lit = texture(shadowMap, vec3(p.xy, p.z - shadowParams.z));
+            // Each comparing lookup's filter blends the tests of the four nearest texels (soft shadows; hard: one texel).
+            float z = p.z - shadowParams.z;
+        #ifdef SOFT_SHADOWS
+            // Four filtered lookups half a texel apart: each blends the tests of four texels, so the
+            // edge fades over two texels instead of showing the map's steps.
+            vec2 t = 0.5 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.25 * (texture(shadowMap, vec3(p.xy - t, z)) + texture(shadowMap, vec3(p.xy + vec2(t.x, -t.y), z))
+                + texture(shadowMap, vec3(p.xy + vec2(-t.x, t.y), z)) + texture(shadowMap, vec3(p.xy + t, z)));
+        #else
+            float lit = texture(shadowMap, vec3(p.xy, z));
+        #endif
             // Fade out towards the edge of the shadow distance; nothing beyond the map's far side.
             vec2 e = abs(p.xy - 0.5) * 2.0;
             float fade = smoothstep(0.8, 1.0, max(e.x, e.y));
