@@ -318,6 +318,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         ClearViewport(cam, vx, vy, vw, vh, w, h);
         Begin3D(proj, view, vx, vy, vw, vh, target != null ? h : Raylib.GetScreenHeight());
         IssueDraws(frame, view, proj);
+        // Hand the opaque meshes to the driver now: a software rasteriser then draws them while this
+        // thread goes on with the sky, particles and lines, instead of all of it after the last call.
+        GlNative.Flush();
         PassTimer.Mark("opaque");
         if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, vw, vh);
         PassTimer.Mark("sky");
