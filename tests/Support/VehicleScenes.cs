@@ -27,14 +27,10 @@ public static class VehicleScenes
     }
 
     /// <summary>The sticky-tyre speed the car template gives every car, km/h.</summary>
-    public const float StickyTireSpeed = 3f;
+    public const float StickyTireSpeed = CarTemplate.StickyTireSpeed;
 
-    /// <summary>A ghost car passes through cars (the project's layer matrix).</summary>
-    public static void SetupCarLayers()
-    {
-        Physics.IgnoreLayerCollision(GameSettings.layerCar, GameSettings.layerCarGhost);
-        Physics.IgnoreLayerCollision(GameSettings.layerCarGhost, GameSettings.layerCarGhost);
-    }
+    /// <summary>A ghost car passes through cars (the game's layer matrix, as set at start-up).</summary>
+    public static void SetupCarLayers() => CarLayers.SetupLayerCollisions();
 
     /// <summary>
     /// Flat ground of width (x) by length (z) round the origin at y = 0, tilted about the world x axis
