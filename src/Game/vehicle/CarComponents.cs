@@ -193,6 +193,7 @@ public class CarComponents : Component
         foreach (var c in GetComponentsInChildren<Cameras>(true)) SceneObject.DestroyImmediate(c);
         SetupVisuals();
         if (visuals!.dashboard != null) SceneObject.DestroyImmediate(visuals.dashboard.SceneObject);
+        visuals.dashboard = null;
     }
 
     /// <summary>The first-person view hides the driver's helmet and shows the dashboard.</summary>
