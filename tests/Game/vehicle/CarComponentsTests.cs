@@ -120,7 +120,10 @@ public class CarComponentsTests
         var c = Spawn();
         var player = c.SceneObject.AddComponent<CarPlayer>();
         var old = c.vehicle!.WheelFR!.mWheelModel;
-        c.Setup(CarCustomization.GetCarCustomizationPlayer(0), GameSettings.Difficulty.Normal, true);
+        var look = new CarCustomization.Settings { visuals = new() { Camber = 15, SuspensionHeight = 2, Tyre = 3, BrakeRot = 30 } };
+        c.Setup(look, GameSettings.Difficulty.Normal, true);
+        Assert.Equal(3, c.tyreId);
+        Assert.Equal(0.04f, c.Visuals.Transform.LocalPosition.Y, 1e-5f);
         Assert.Same(player, c.carUser);
         Assert.True(c.isPlayer);
         Assert.NotNull(c.carAudio);
@@ -128,7 +131,8 @@ public class CarComponentsTests
         // New wheel models: the right one turned round, scaled to the wheel.
         var fr = c.vehicle.WheelFR!;
         Assert.True(Component.IsAlive(fr.mWheelModel) && fr.mWheelModel != old && !Component.IsAlive(old));
-        Assert.Equal(180f, fr.mWheelModel!.Transform.LocalEulerAngles.Y, 0.01f);
+        Assert.Equal(new Vector3(0f, 180f, 358.5f), fr.mWheelModel!.Transform.LocalEulerAngles, new Vec3Near(0.01f)); // camber 1.5 degrees
+        Assert.True(Rotations.Angle(fr.mWheelModel.brake!.Transform.LocalRotation, Rotations.Euler(150f, 0f, 0f)) < 0.01f, "the caliper at 180 - 30 degrees on a right wheel");
         Assert.Equal(new Vector3(4f * fr.getWidth(), 2f * fr.getRadius(), 2f * fr.getRadius()), fr.mWheelModel.Transform.LocalScale);
         // The driver sits in the seat (detail level medium) and the dashboard waits for the first-person view.
         Assert.NotNull(c.ik);
@@ -260,5 +264,11 @@ public class CarComponentsTests
         c.Destroy();
         GameSettings.texTransparentID = sharedId;
         Assert.Equal(kept, body.GetTexture(CarComponents.DecalSlot) == decal);
+    }
+
+    sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
     }
 }
