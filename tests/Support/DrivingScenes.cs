@@ -56,6 +56,13 @@ public static class DrivingScenes
     }
 }
 
+/// <summary>Plays recorded input scripts one after the other, each from its own frame 0 (nothing held over from the one before).</summary>
+public sealed class ScriptPlayback : IInputDevice
+{
+    public InputScript Script = new();
+    public InputFrame Read() => Script.Read();
+}
+
 /// <summary>Input computed each frame by a test: held state carries over, <see cref="Drive"/> changes it before each frame is read.</summary>
 public sealed class LiveInput : IInputDevice
 {

@@ -8,15 +8,9 @@ namespace Apexline.Tests.Game.Vehicle.Bindings;
 /// <summary>The rebinding screen under a controller played back through the headless host.</summary>
 public class InputCustomizationTests
 {
-    sealed class Playback : IInputDevice
-    {
-        public InputScript Script = new();
-        public InputFrame Read() => Script.Read();
-    }
-
     sealed class Rig : IDisposable
     {
-        readonly Playback input = new();
+        readonly ScriptPlayback input = new();
         public readonly TestHost Host;
         public readonly InputCustomization Screen;
 

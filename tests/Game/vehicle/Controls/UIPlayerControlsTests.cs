@@ -8,17 +8,10 @@ namespace Apexline.Tests.Game.Vehicle.Controls;
 /// <summary>The player's driver-input record from each control scheme, under input played back through the headless host.</summary>
 public class UIPlayerControlsTests
 {
-    /// <summary>Plays recorded input scripts one after the other, each from its own frame 0.</summary>
-    sealed class Playback : IInputDevice
-    {
-        public InputScript Script = new();
-        public InputFrame Read() => Script.Read();
-    }
-
     /// <summary>A player's car standing on flat ground with the driving controls of one scheme, fed by recorded scripts.</summary>
     sealed class Rig : IDisposable
     {
-        readonly Playback input = new();
+        readonly ScriptPlayback input = new();
         public readonly TestHost Host;
         public readonly UIPlayerControls Hub;
         public readonly CarComponents Car;
