@@ -65,6 +65,58 @@ internal sealed unsafe class ColorDepthTarget : IDisposable
 }
 
 /// <summary>
+/// The sun's shadow map: a depth texture without any colour buffer (casters write depth only), set
+/// to compare so one filtered lookup tests the four nearest texels. Filtering follows the quality
+/// level's soft-shadow switch.
+/// </summary>
+internal sealed class ShadowMapTarget : IDisposable
+{
+    public RenderTexture2D Target;
+    public readonly int Size;
+    bool? linear;
+
+    public ShadowMapTarget(int size)
+    {
+        Size = size;
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) Log.Error("Shadow map " + size + "x" + size + " is incomplete");
+        Rlgl.DisableFramebuffer();
+        Target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        Rlgl.TextureParameters(depth, 0x2802, 0x812F); // clamp to the edge: beyond the map nothing is shadowed
+        Rlgl.TextureParameters(depth, 0x2803, 0x812F);
+        GlNative.EnableDepthCompare(depth);
+    }
+
+    public Texture2D Map => Target.Depth;
+
+    /// <summary>Bilinear filtering of the comparisons for soft edges, nearest for hard ones.</summary>
+    public void SetSoft(bool soft)
+    {
+        if (linear == soft) return;
+        linear = soft;
+        int f = soft ? 0x2601 : 0x2600;
+        Rlgl.TextureParameters(Target.Depth.Id, 0x2801, f);
+        Rlgl.TextureParameters(Target.Depth.Id, 0x2800, f);
+    }
+
+    public void Dispose()
+    {
+        if (Target.Id == 0) return;
+        Rlgl.UnloadFramebuffer(Target.Id);
+        Rlgl.UnloadTexture(Target.Depth.Id);
+        Target = default;
+    }
+}
+
+/// <summary>
 /// A mesh of quads rewritten every frame (particles, lines): positions, texture coordinates and
 /// colours in a dynamic buffer with a fixed index pattern. At most 16,383 quads per draw (16-bit indices).
 /// </summary>

@@ -85,8 +85,10 @@ public sealed class RaylibBackend : IPlatformBackend, IOverlayDrawer
 
     void IOverlayDrawer.DrawOverlays()
     {
-        foreach (var overlay in Overlays.All)
+        var all = Overlays.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var overlay = all[i];
             try { overlay.Draw(painter); }
             catch (Exception e) { Log.Exception(e, "Overlay " + overlay.GetType().Name); }
         }

@@ -15,12 +15,13 @@ internal struct ShadowPass
     public Vector4 Params;
 }
 
-/// <summary>The lighting uniforms of one camera pass, applied once to each shader variant it uses.</summary>
+/// <summary>The lighting uniforms of one camera pass, applied once to each shader variant it uses, and the switches that pick the variants.</summary>
 internal readonly struct PassLighting
 {
     public readonly Vector3 Eye;
     public readonly ShadowPass Shadow;
     public readonly Texture2D Probe;
+    public readonly PassFeatures Features;
     readonly Vector3 sunDir, sunColor;
     readonly float probeIntensity;
 
@@ -34,8 +35,19 @@ internal readonly struct PassLighting
         var probe = RenderSettings.DefaultReflection;
         Probe = probe?.BackendData is ProbeTarget pt && probe.IsActiveAndEnabled ? pt.Cube : default;
         probeIntensity = (probe?.Intensity ?? 1f) * RenderSettings.ReflectionIntensity;
-
+        var f = PassFeatures.None;
+        if (shadow.On) f |= PassFeatures.Shadows;
+        if (Probe.Id != 0) f |= PassFeatures.Probe;
+        var lights = Light.AllEnabled;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].Type != LightType.Directional && lights[i].Intensity > 0f) { f |= PassFeatures.PointLights; break; }
+        if (RenderSettings.Fog)
+            f |= RenderSettings.FogMode switch { FogMode.Linear => PassFeatures.FogLinear, FogMode.Exponential => PassFeatures.FogExp, _ => PassFeatures.FogExp2 };
+        Features = f;
     }
+
+    /// <summary>The fog switch alone (particles, lines and unlit surfaces know no other).</summary>
+    public PassFeatures Fog => Features & PassFeatures.FogMask;
 
     static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
@@ -49,6 +61,7 @@ internal readonly struct PassLighting
         v.Set(v.SkyHorizon, RenderSettings.SkyHorizon.ToVector3(), ShaderUniformDataType.Vec3);
         v.Set(v.SkyGround, RenderSettings.GroundColor.ToVector3(), ShaderUniformDataType.Vec3);
         v.Set(v.SunDir, sunDir, ShaderUniformDataType.Vec3);
+        v.Set(v.SunToward, -Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
         v.Set(v.SunColor, sunColor, ShaderUniformDataType.Vec3);
         v.Set(v.AmbientIntensity, RenderSettings.AmbientIntensity, ShaderUniformDataType.Float);
         v.Set(v.ReflectionParams, new Vector4(Probe.Id != 0 ? 1 : 0, probeIntensity, 0, 0), ShaderUniformDataType.Vec4);
@@ -62,12 +75,12 @@ internal readonly struct PassLighting
         Span<Vector4> pos = stackalloc Vector4[8];
         Span<Vector4> col = stackalloc Vector4[8];
         int n = 0;
-        foreach (var l in Light.AllEnabled)
+        var lights = Light.AllEnabled;
+        for (int i = 0; i < lights.Count && n < 8; i++)
         {
+            var l = lights[i];
             if (l.Type == LightType.Directional || l.Intensity <= 0f) continue;
             var p = l.Transform.Position;
-            // Lights whose reach does not come near the camera's surroundings are left out first.
-            if (n == 8) break;
             pos[n] = new Vector4(Mirror(p), MathF.Max(0.01f, l.Range));
             col[n] = (l.Color * l.Intensity).ToVector4();
             n++;
@@ -111,10 +124,7 @@ internal sealed class ProbeTarget : IDisposable
 
 internal sealed unsafe partial class RaylibRenderer
 {
-    // Two shadow maps used in turn: drawing this frame's map must not wait for the GPU (or the
-    // software rasteriser) to finish reading last frame's.
-    readonly ColorDepthTarget?[] shadowTargets = new ColorDepthTarget?[2];
-    int shadowTurn;
+    ShadowMapTarget? shadowTarget;
     ColorDepthTarget? bloomA, bloomB, bloomC, blurA, blurB, postTarget, smoothTarget;
     readonly VolumeProfile stack = new();
     readonly List<ProbeTarget> probes = new();
@@ -125,7 +135,9 @@ internal sealed unsafe partial class RaylibRenderer
 
     /// <summary>
     /// Draws the casters into the sun's depth map around the camera (a sphere of the shadow distance in
-    /// front of it), snapped to whole texels so the shadows do not shimmer as the camera moves.
+    /// front of it), snapped to whole texels so the shadows do not shimmer as the camera moves. Only
+    /// casters whose bounds reach into the map's box are drawn; casters sharing a mesh go in one
+    /// instanced call.
     /// </summary>
     ShadowPass RenderShadows(Camera cam)
     {
@@ -133,8 +145,6 @@ internal sealed unsafe partial class RaylibRenderer
         var sun = RenderSettings.Sun;
         if (!p.MainLightShadows || !cam.RenderShadows || sun == null || !sun.Shadows || sun.Intensity <= 0f) return default;
         int res = Math.Clamp(p.MainLightShadowResolution, 256, 4096);
-        shadowTurn ^= 1;
-        var shadowTarget = shadowTargets[shadowTurn] = Ensure(shadowTargets[shadowTurn], res, res, true);
         float dist = Math.Clamp(p.ShadowDistance, 5f, 500f);
         float radius = dist * 0.5f;
         var center = cam.Transform.Position + cam.Transform.Forward * radius;
@@ -148,61 +158,134 @@ internal sealed unsafe partial class RaylibRenderer
         cl = new Vector3(MathF.Floor(cl.X / texel) * texel, MathF.Floor(cl.Y / texel) * texel, cl.Z);
         Matrix4x4.Invert(Matrix4x4.Transpose(view0), out var inv);
         c = Vector3.Transform(cl, inv);
+        float near = 0.1f, far = radius * 6f;
         var view = Raymath.MatrixLookAt(c - dir * radius * 3f, c, up);
-        var proj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.1f, radius * 6f);
+        var proj = Raymath.MatrixOrtho(-radius, radius, -radius, radius, near, far);
+        var toLight = Matrix4x4.Transpose(view); // engine-convention matrix of the light's view
 
+        // Casters whose bounding sphere touches the map's box (in the light's view: x and y within
+        // the map, depth between its near and far planes).
+        BeginGather();
+        var renderers = MeshRenderer.All;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || r.Mesh == null || r.Mesh.Vertices.Length == 0 || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var (sc, sr) = Culling.WorldSphere(r.Mesh.Bounds, r.Transform);
+            var lp = Vector3.Transform(Mirror(sc), toLight);
+            if (MathF.Abs(lp.X) > radius + sr || MathF.Abs(lp.Y) > radius + sr || -lp.Z < near - sr || -lp.Z > far + sr) continue;
+            var world = r.Transform.LocalToWorld * MirrorZ;
+            bool any = false;
+            foreach (var chunk in Upload(r.Mesh).Chunks)
+            {
+                if (MaterialFor(r, chunk.SubMesh).IsTransparent) continue;
+                AddCandidate(new Candidate { Chunk = chunk, World = world, Depth = 0f });
+                any = true;
+            }
+            if (any) Stats.ShadowCasters++;
+        }
+        BuildCasterDraws();
+        var queued = Graphics.InstancedThisFrame;
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var d = queued[i];
+            if (!d.CastShadows || d.Material.IsTransparent) continue;
+            foreach (var chunk in Upload(d.Mesh).Chunks)
+            {
+                if (chunk.SubMesh != d.SubMesh) continue;
+                ref var draw = ref NewDraw();
+                draw.Chunk = chunk;
+                draw.InstanceStart = instanceCount;
+                foreach (var m in d.Matrices) AddCasterInstance(m * MirrorZ);
+                draw.InstanceCount = d.Matrices.Length;
+            }
+        }
+
+        DriverEnter();
+        shadowTarget ??= new ShadowMapTarget(res);
+        if (shadowTarget.Size != res)
+        {
+            shadowTarget.Dispose();
+            shadowTarget = new ShadowMapTarget(res);
+        }
+        shadowTarget.SetSoft(p.SoftShadows);
         BeginTarget(shadowTarget.Target);
         Rlgl.DrawRenderBatchActive();
-        // Only depth matters: with the colour masked the clear and the casters leave the colour alone.
-        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.Viewport(0, 0, res, res);
         Rlgl.ClearScreenBuffers();
         PushMatrices(proj, view);
         Rlgl.EnableDepthTest();
         // Casters draw their back faces into the map: the lit faces then never shadow themselves.
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
-        var depth = shaders.Builtin("Depth", [], false, false);
-        material.Shader = depth.Shader;
-        float r2 = (radius * 1.5f) * (radius * 1.5f);
-        foreach (var r in MeshRenderer.All)
+        var single = shaders.Builtin("Depth", PassFeatures.None, false);
+        var instanced = shaders.Builtin("Depth", PassFeatures.Instanced, false);
+        foreach (var v in (ReadOnlySpan<ShaderVariant>)[single, instanced])
         {
-            if (!r.CastShadows || r.Mesh == null || r.Mesh.Vertices.Length == 0 || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-            var (sc, sr) = Culling.WorldSphere(r.Mesh.Bounds, r.Transform);
-            if (Vector3.DistanceSquared(sc, center) > r2 + sr * sr + 2 * sr * radius * 1.5f) continue;
-            var world = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
-            foreach (var (chunk, sub) in Upload(r.Mesh).Chunks)
+            Rlgl.EnableShader(v.Shader.Id);
+            if (v.MatView >= 0) Rlgl.SetUniformMatrix(v.MatView, view);
+            if (v.MatProjection >= 0) Rlgl.SetUniformMatrix(v.MatProjection, proj);
+        }
+        ShaderVariant? bound = null;
+        for (int i = 0; i < drawCount; i++)
+        {
+            ref var d = ref draws[i];
+            var v = d.InstanceCount > 0 ? instanced : single;
+            if (v != bound)
             {
-                if (MaterialFor(r, sub).IsTransparent) continue;
-                Raylib.DrawMesh(chunk, material, world);
-                Stats.DrawCalls++;
+                Rlgl.EnableShader(v.Shader.Id);
+                bound = v;
             }
-            Stats.ShadowCasters++;
+            if (d.InstanceCount > 0) DrawInstances(d.Chunk, d.InstanceStart, d.InstanceCount);
+            else
+            {
+                if (v.MatModel >= 0) Rlgl.SetUniformMatrix(v.MatModel, Matrix4x4.Transpose(d.World));
+                if (Rlgl.EnableVertexArray(d.Chunk.Mesh.VaoId)) Rlgl.DrawVertexArrayElements(0, d.Chunk.IndexCount, null);
+            }
+            Stats.DrawCalls++;
         }
-        var depthInst = shaders.Builtin("Depth", [], true, false);
-        foreach (var d in Graphics.InstancedThisFrame)
-        {
-            if (!d.CastShadows || d.Material.IsTransparent) continue;
-            int n = FillInstances(d.Matrices);
-            material.Shader = depthInst.Shader;
-            foreach (var (chunk, sub) in Upload(d.Mesh).Chunks)
-                if (sub == d.SubMesh)
-                {
-                    fixed (Matrix4x4* m = instanceScratch) Raylib.DrawMeshInstanced(chunk, material, m, n);
-                    Stats.DrawCalls++;
-                }
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         PopMatrices();
         Rlgl.DisableDepthTest();
         EndTarget();
+        DriverExit();
         return new ShadowPass
         {
             On = true,
-            Map = shadowTarget.Target.Depth,
+            Map = shadowTarget.Map,
             LightVP = Raymath.MatrixMultiply(view, proj),
             Params = new Vector4(1f, p.SoftShadows ? 1f / res : 0.5f / res, 0.0015f, 1f),
         };
+    }
+
+    /// <summary>Casters grouped by chunk: two or more of one chunk become one instanced draw.</summary>
+    void BuildCasterDraws()
+    {
+        var span = candidates.AsSpan(0, candidateCount);
+        span.Sort(static (a, b) => a.Chunk.Id.CompareTo(b.Chunk.Id));
+        int i = 0;
+        while (i < span.Length)
+        {
+            int end = i + 1;
+            while (end < span.Length && span[end].Chunk == span[i].Chunk) end++;
+            ref var d = ref NewDraw();
+            d.Chunk = span[i].Chunk;
+            if (end - i >= 2)
+            {
+                d.InstanceStart = instanceCount;
+                for (int k = i; k < end; k++) AddCasterInstance(span[k].World);
+                d.InstanceCount = end - i;
+            }
+            else d.World = span[i].World;
+            i = end;
+        }
+    }
+
+    void AddCasterInstance(in Matrix4x4 model)
+    {
+        if (instanceCount == instances.Length) Array.Resize(ref instances, instances.Length * 2);
+        instances[instanceCount++].Model = model;
     }
 
     // Sky.
@@ -211,30 +294,29 @@ internal sealed unsafe partial class RaylibRenderer
     /// The gradient sky with the sun, as a quad at the far plane: the depth test skips every pixel
     /// that a mesh already covers, so the sky costs only what shows of it.
     /// </summary>
-    void DrawSky(Camera cam, int vx, int vy, int vw, int vh)
+    void DrawSky(Camera cam, int vw, int vh)
     {
         var t = cam.Transform;
         float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
         var scale = cam.Orthographic ? new Vector2(0.001f, 0.001f) : new Vector2(tan * vw / vh, tan);
-        DrawSkyQuad(new Vector4(vx, vy, vw, vh), t.Right, t.Up, t.Forward, scale);
+        DrawSkyQuad(t.Right, t.Up, t.Forward, scale);
     }
 
-    /// <summary>Draws the sky shader over a viewport at the far plane (basis vectors in the engine's frame).</summary>
-    void DrawSkyQuad(Vector4 rect, Vector3 right, Vector3 up, Vector3 forward, Vector2 tanHalf)
+    /// <summary>Draws the sky shader over the current viewport at the far plane (basis vectors in the engine's frame).</summary>
+    void DrawSkyQuad(Vector3 right, Vector3 up, Vector3 forward, Vector2 tanHalf)
     {
-        var sky = shaders.Builtin("Sky", [], false, false);
+        var sky = shaders.Builtin("Sky", PassFeatures.None, false);
         var sun = RenderSettings.Sun;
         PushMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.EnableDepthTest();
         Raylib.BeginShaderMode(sky.Shader);
-        sky.Set(sky.Loc("viewRect"), rect, ShaderUniformDataType.Vec4);
         sky.Set(sky.Loc("camRight"), right, ShaderUniformDataType.Vec3);
         sky.Set(sky.Loc("camUp"), up, ShaderUniformDataType.Vec3);
         sky.Set(sky.Loc("camForward"), forward, ShaderUniformDataType.Vec3);
         sky.Set(sky.Loc("tanHalf"), tanHalf, ShaderUniformDataType.Vec2);
-        sky.Set(sky.Loc("sunToward"), sun != null ? -sun.Direction : Vector3.UnitY, ShaderUniformDataType.Vec3);
+        sky.Set(sky.Loc("sunToward"), sun != null ? -Vector3.Normalize(sun.Direction) : Vector3.UnitY, ShaderUniformDataType.Vec3);
         sky.Set(sky.Loc("sunTint"), sun != null ? (sun.Color * sun.Intensity).ToVector3() : Vector3.Zero, ShaderUniformDataType.Vec3);
         sky.Set(sky.SkyZenith, RenderSettings.SkyZenith.ToVector3(), ShaderUniformDataType.Vec3);
         sky.Set(sky.SkyHorizon, RenderSettings.SkyHorizon.ToVector3(), ShaderUniformDataType.Vec3);
@@ -260,23 +342,29 @@ internal sealed unsafe partial class RaylibRenderer
     {
         var all = ParticleSystem.All;
         if (all.Count == 0) return;
+        DriverEnter();
         quads ??= new QuadBatch(4096);
-        var v = shaders.Builtin("Particles", [], false, true);
-        var eyeRight = Mirror(cam.Transform.Right);
-        var eyeUp = Mirror(cam.Transform.Up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var ps in all)
+        DriverExit();
+        var eyeRight = Mirror(cam.Transform.Right);
+        var eyeUp = Mirror(cam.Transform.Up);
+        for (int i = 0; i < all.Count; i++)
         {
+            var ps = all[i];
             if (ps.ParticleCount == 0 || (cam.CullingMask & (1 << ps.SceneObject.Layer)) == 0) continue;
+            // Without a texture of their own, particles are soft round dots worked out in the shader.
+            var v = shaders.Builtin("Particles", frame.Fog | (ps.Material?.MainTexture != null ? PassFeatures.BaseMap : 0), true);
+            DriverEnter();
             BindParticles(v, ps.Material, frame, ps.Blend == ParticleBlend.Additive || (ps.Material?.Additive ?? false));
+            DriverExit();
             quads.Clear();
             bool local = ps.SimulationSpace == ParticleSpace.Local;
             var toWorld = ps.Transform.LocalToWorld;
             foreach (ref readonly var p in ps.Particles)
             {
-                if (quads.Full) Flush(ps);
+                if (quads.Full) Flush();
                 var pos = Mirror(local ? Vector3.Transform(p.Position, toWorld) : p.Position);
                 float half = ps.CurrentSize(p) * 0.5f;
                 var col = Color32.From(ps.CurrentColor(p));
@@ -289,18 +377,22 @@ internal sealed unsafe partial class RaylibRenderer
                 quads.Add(pos - r - u, pos - r + u, pos + r + u, pos + r - u, col, col, new Vector4(0, 0, 1, 1));
                 Stats.Particles++;
             }
-            Flush(ps);
+            Flush();
         }
+        DriverEnter();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        DriverExit();
     }
 
-    void Flush(ParticleSystem? _)
+    void Flush()
     {
         if (quads == null || quads.Count == 0) return;
+        DriverEnter();
         quads.Draw(material);
+        DriverExit();
         Stats.DrawCalls++;
         quads.Clear();
     }
@@ -315,7 +407,7 @@ internal sealed unsafe partial class RaylibRenderer
         }
         Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m?.Color ?? Engine.Color.White);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.MainTexture != null ? textures.Get(m.MainTexture) : dot;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = m?.MainTexture != null ? textures.Get(m.MainTexture) : white;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
         material.Maps[(int)MaterialMapIndex.Normal].Texture = default;
         material.Maps[(int)MaterialMapIndex.Roughness].Texture = default;
@@ -326,35 +418,41 @@ internal sealed unsafe partial class RaylibRenderer
     {
         var all = LineRenderer.All;
         if (all.Count == 0) return;
+        DriverEnter();
         quads ??= new QuadBatch(4096);
-        var v = shaders.Builtin("Particles", [], false, true);
-        var eye = cam.Transform.Position;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var line in all)
+        DriverExit();
+        var eye = cam.Transform.Position;
+        for (int l = 0; l < all.Count; l++)
         {
+            var line = all[l];
             if ((cam.CullingMask & (1 << line.SceneObject.Layer)) == 0) continue;
             int n = line.BuildStrip(eye, strip);
             if (n < 2) continue;
             line.WasVisible = true;
             bool blended = line.Material?.IsTransparent ?? false;
+            var v = shaders.Builtin("Lines", frame.Fog | (line.Material?.MainTexture != null ? PassFeatures.BaseMap : 0), true);
+            DriverEnter();
             if (!blended) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
             BindParticles(v, line.Material, frame, line.Material?.Additive ?? false);
-            if (line.Material?.MainTexture == null) material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            DriverExit();
             quads.Clear();
             for (int i = 1; i < n; i++)
             {
-                if (quads.Full) Flush(null);
+                if (quads.Full) Flush();
                 var a = strip[i - 1];
                 var b = strip[i];
                 quads.Add(Mirror(a.Left), Mirror(b.Left), Mirror(b.Right), Mirror(a.Right), Color32.From(a.Color), Color32.From(b.Color), new Vector4(a.U, 0, b.U, 1));
             }
-            Flush(null);
+            Flush();
         }
+        DriverEnter();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        DriverExit();
     }
 
     // Post-processing.
@@ -388,11 +486,9 @@ internal sealed unsafe partial class RaylibRenderer
 
     void Fxaa(Texture2D tex, int w, int h, int tw, int th)
     {
-        var f = shaders.Builtin("Fxaa", [], false, false);
-        Raylib.BeginShaderMode(f.Shader);
+        var f = shaders.Builtin("Fxaa", PassFeatures.None, false);
         f.Set(f.Loc("texel"), new Vector2(1f / tw, 1f / th), ShaderUniformDataType.Vec2);
-        DrawTargetToScreen(tex, w, h);
-        Raylib.EndShaderMode();
+        DrawTargetToScreen(tex, w, h, f);
     }
 
     void SmoothInPlace(ColorDepthTarget t)
@@ -406,26 +502,23 @@ internal sealed unsafe partial class RaylibRenderer
         EndTarget();
     }
 
-    void Pass(ColorDepthTarget into, Texture2D from, ShaderVariant v, Action<ShaderVariant>? set)
+    /// <summary>A full-screen pass of a shader from a texture into a target, with one vector uniform.</summary>
+    void Pass(ColorDepthTarget into, Texture2D from, ShaderVariant v, string uniform, Vector2 value)
     {
         BeginTarget(into.Target);
-        Raylib.BeginShaderMode(v.Shader);
-        set?.Invoke(v);
-        Raylib.DrawTexturePro(from, new Rectangle(0, 0, from.Width, -from.Height), new Rectangle(0, 0, into.Width, into.Height), Vector2.Zero, 0f, RColor.White);
-        Raylib.EndShaderMode();
+        v.Set(v.Loc(uniform), value, ShaderUniformDataType.Vec2);
+        DrawTargetToScreen(from, into.Width, into.Height, v);
         EndTarget();
-        Stats.DrawCalls++;
     }
 
     void Blur(ColorDepthTarget a, ColorDepthTarget b, Texture2D from, int iterations)
     {
-        var blur = shaders.Builtin("Blur", [], false, false);
-        int dir = blur.Loc("direction");
-        Pass(a, from, shaders.Builtin("Blur", [], false, false), v => v.Set(dir, new Vector2(1f / a.Width, 0), ShaderUniformDataType.Vec2));
+        var blur = shaders.Builtin("Blur", PassFeatures.None, false);
+        Pass(a, from, blur, "direction", new Vector2(1f / a.Width, 0));
         for (int i = 0; i < iterations; i++)
         {
-            Pass(b, a.Target.Texture, blur, v => v.Set(dir, new Vector2(0, 1f / b.Height), ShaderUniformDataType.Vec2));
-            Pass(a, b.Target.Texture, blur, v => v.Set(dir, new Vector2(1f / a.Width, 0), ShaderUniformDataType.Vec2));
+            Pass(b, a.Target.Texture, blur, "direction", new Vector2(0, 1f / b.Height));
+            Pass(a, b.Target.Texture, blur, "direction", new Vector2(1f / a.Width, 0));
         }
     }
 
@@ -446,8 +539,8 @@ internal sealed unsafe partial class RaylibRenderer
             bloomA = Ensure(bloomA, hw, hh, false);
             bloomB = Ensure(bloomB, hw / 2 + 1, hh / 2 + 1, false);
             bloomC = Ensure(bloomC, hw / 2 + 1, hh / 2 + 1, false);
-            var pre = shaders.Builtin("BloomPrefilter", [], false, false);
-            Pass(bloomA, scene.Target.Texture, pre, v => v.Set(v.Loc("threshold"), new Vector2(bloom.Threshold.Value, bloom.Clamp.Value), ShaderUniformDataType.Vec2));
+            var pre = shaders.Builtin("BloomPrefilter", PassFeatures.None, false);
+            Pass(bloomA, scene.Target.Texture, pre, "threshold", new Vector2(bloom.Threshold.Value, bloom.Clamp.Value));
             Blur(bloomB, bloomC, bloomA.Target.Texture, Math.Clamp((int)(bloom.Scatter.Value * 3f), 1, 3));
         }
         bool dofOn = dof.Active && dof.Mode.Value == DepthOfFieldMode.Gaussian;
@@ -457,8 +550,11 @@ internal sealed unsafe partial class RaylibRenderer
             blurB = Ensure(blurB, hw, hh, false);
             Blur(blurA, blurB, scene.Target.Texture, dof.HighQualitySampling.Value ? 2 : 1);
         }
-        var comp = shaders.Builtin("Composite", [], false, false);
+        var comp = shaders.Builtin("Composite", PassFeatures.None, false);
         BeginTarget(into.Target);
+        // Opaque output, no blending; the extra textures go with this shader's batch, so set them after beginning it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(comp.Shader);
         var s = comp.Shader;
         Raylib.SetShaderValueTexture(s, comp.Loc("bloomTex"), bloomOn ? bloomB!.Target.Texture : black);
@@ -484,6 +580,7 @@ internal sealed unsafe partial class RaylibRenderer
         comp.Set(comp.Loc("aspect"), new Vector2(scene.Width / (float)scene.Height, 1f), ShaderUniformDataType.Vec2);
         Raylib.DrawTexturePro(scene.Target.Texture, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, into.Width, into.Height), Vector2.Zero, 0f, RColor.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         EndTarget();
         Stats.DrawCalls++;
     }
@@ -526,18 +623,23 @@ internal sealed unsafe partial class RaylibRenderer
             var (fwd, up) = CubeFaces[f];
             var mirrored = Raymath.MatrixLookAt(Mirror(eye), Mirror(eye) + fwd, up);
             Begin3D(proj, mirrored, 0, 0, size, size, size);
+            BeginGather();
             foreach (var r in MeshRenderer.All)
             {
                 if (r.Mesh == null || r.Mesh.Vertices.Length == 0 || (probe.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
-                var world = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
-                foreach (var (chunk, sub) in Upload(r.Mesh).Chunks)
+                var world = r.Transform.LocalToWorld * MirrorZ;
+                foreach (var chunk in Upload(r.Mesh).Chunks)
                 {
-                    var mat = MaterialFor(r, sub);
-                    if (!mat.IsTransparent) DrawChunk(chunk, mat, world, frame, false, false);
+                    var mat = MaterialFor(r, chunk.SubMesh);
+                    if (mat.IsTransparent) continue;
+                    var v = shaders.ForMaterial(mat, frame.Features | chunk.Features);
+                    AddCandidate(new Candidate { Chunk = chunk, Variant = v, Values = MaterialValues.Of(mat), Material = mat, World = world, Instancable = v.Instancable });
                 }
             }
+            BuildDraws(frame.Features);
+            IssueDraws(frame, mirrored, proj);
             // The face's basis back in the engine's frame, where the sky is drawn.
-            DrawSkyQuad(new Vector4(0, 0, size, size), Mirror(Vector3.Cross(fwd, up)), Mirror(up), Mirror(fwd), Vector2.One);
+            DrawSkyQuad(Mirror(Vector3.Cross(fwd, up)), Mirror(up), Mirror(fwd), Vector2.One);
             End3D(size, size, true);
             EndTarget();
         }
@@ -545,7 +647,8 @@ internal sealed unsafe partial class RaylibRenderer
 
     void DisposeEffects()
     {
-        foreach (var t in new[] { shadowTargets[0], shadowTargets[1], bloomA, bloomB, bloomC, blurA, blurB, postTarget, smoothTarget }) t?.Dispose();
+        shadowTarget?.Dispose();
+        foreach (var t in new[] { bloomA, bloomB, bloomC, blurA, blurB, postTarget, smoothTarget }) t?.Dispose();
         foreach (var p in probes) p.Dispose();
         probes.Clear();
         quads?.Dispose();

@@ -12,10 +12,11 @@ namespace Apexline.Engine.RaylibBackend;
 /// Draws the engine's scene with Raylib. The engine's frame is left-handed (Z forward) and OpenGL's
 /// right-handed, so every world position and the camera are mirrored in Z here, once, and face
 /// culling is flipped to match; lighting and shadows are computed in that mirrored frame, where all
-/// vectors agree. Per camera: culling, the sun's shadow map, clear or sky, opaque meshes, instanced
-/// meshes, transparent meshes back to front, particles, lines. Per frame: cameras into render
-/// textures, the screen's cameras (into a scaled target when render scale, post-processing or
-/// anti-aliasing ask for one), post-processing, overlays, read-back.
+/// vectors agree. Per camera: culling, the sun's shadow map, depth clear, opaque meshes (merged into
+/// instanced draws where they can, front to back), the sky behind them, transparent meshes back to
+/// front, particles, lines. Per frame: cameras into render textures, the screen's cameras (into a
+/// scaled target when render scale, post-processing or anti-aliasing ask for one), post-processing,
+/// overlays, read-back.
 /// </summary>
 internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
@@ -27,11 +28,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     readonly IOverlayDrawer overlays;
     readonly RaylibShaders shaders = new();
     RMaterial material;
-    Texture2D white, black, clear, dot, emptyCube;
+    Texture2D white, black, clear, emptyCube;
     readonly List<MeshRenderer> visible = new();
     readonly List<(MeshRenderer R, int Sub, float Dist)> transparent = new();
     readonly List<(Engine.Mesh Mesh, int SubMesh, Material Mat, Matrix4x4 World, float Dist)> transparentInstanced = new();
     readonly Stopwatch cpu = new(), swap = new();
+    double driverMs, driverStart;
+    int driverDepth;
     int pass;
     bool captureRequested;
     int captureScale = 1;
@@ -46,7 +49,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         white = Solid(255, 255, 255, 255);
         black = Solid(0, 0, 0, 255);
         clear = Solid(0, 0, 0, 0);
-        dot = SoftDot();
         // Every sampler needs a texture of its own kind on its own unit, or the draw is refused:
         // lit shaders always get a cube map, even without a probe.
         uint cube = Rlgl.LoadTextureCubemap(null, 4, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -56,11 +58,35 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public bool IsHeadless => false;
     public RenderStats Stats { get; } = new();
 
-    /// <summary>Milliseconds of CPU spent in the last frame's drawing code (ours and raylib's calls).</summary>
+    /// <summary>Wall milliseconds of the last frame's drawing outside the buffer swap (our code and raylib's calls).</summary>
     public double LastCpuMs { get; private set; }
 
     /// <summary>Milliseconds the last frame waited in the buffer swap (where the GPU, or the software rasteriser, finishes the picture).</summary>
     public double LastSwapMs { get; private set; }
+
+    /// <summary>
+    /// Whether to time the calls into raylib and the driver (the benchmark's split between our code
+    /// and theirs). Each block of calls is bracketed by a thread-CPU clock reading; the few lines of
+    /// ours between the calls of a block count as the driver's.
+    /// </summary>
+    public bool MeasureDriverTime { get; set; }
+
+    /// <summary>
+    /// CPU milliseconds this thread spent inside raylib and driver calls in the last frame, the swap
+    /// included (with <see cref="MeasureDriverTime"/>; <see cref="ThreadClock"/> tells the clock).
+    /// On the software renderer that is its vertex work and binning; its rasterising threads are not in it.
+    /// </summary>
+    public double LastDriverCpuMs { get; private set; }
+
+    void DriverEnter()
+    {
+        if (MeasureDriverTime && driverDepth++ == 0) driverStart = ThreadClock.NowMs();
+    }
+
+    void DriverExit()
+    {
+        if (MeasureDriverTime && --driverDepth == 0) driverMs += ThreadClock.NowMs() - driverStart;
+    }
 
     /// <summary>Variants compiled (tests).</summary>
     internal RaylibShaders Shaders => shaders;
@@ -69,14 +95,22 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void RenderFrame()
     {
+        PassTimer.Start();
         cpu.Restart();
+        driverMs = 0;
+        driverDepth = 0;
         Stats.Clear();
         Culling.BeginFrame();
+        DriverEnter();
         FreeReleased();
-        foreach (var cam in Camera.AllEnabled)
-            if (cam.TargetTexture != null) RenderToTexture(cam);
+        DriverExit();
+        var cameras = Camera.AllEnabled;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].TargetTexture != null) RenderToTexture(cameras[i]);
 
+        DriverEnter();
         Raylib.BeginDrawing();
+        DriverExit();
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         int k = captureRequested ? Math.Clamp(captureScale, 1, 4) : 1;
         var pipeline = QualitySettings.Pipeline;
@@ -92,6 +126,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         if (offScene)
         {
             int w = Math.Max(1, (int)(fw * scale)), h = Math.Max(1, (int)(fh * scale));
+            DriverEnter();
             sceneTarget = Ensure(sceneTarget, w, h, true);
             if (!FirstScreenCameraClears())
             {
@@ -99,44 +134,62 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 Raylib.ClearBackground(RColor.Black);
                 EndTarget();
             }
-            foreach (var cam in Camera.AllEnabled)
+            DriverExit();
+            for (int i = 0; i < cameras.Count; i++)
             {
+                var cam = cameras[i];
                 if (cam.TargetTexture != null) continue;
                 RenderCamera(cam, sceneTarget.Target, w, h);
                 anyCamera = true;
             }
+            DriverEnter();
             if (offFrame) BeginTarget(frameTarget!.Target);
             Finish(sceneTarget, fw, fh, post && anyCamera ? postCam : null, fxaa);
             if (offFrame) EndTarget();
+            DriverExit();
+            PassTimer.Mark("to-screen");
         }
         else
         {
-            if (offFrame) BeginTarget(frameTarget!.Target);
-            Raylib.ClearBackground(RColor.Black);
-            if (offFrame) EndTarget();
-            foreach (var cam in Camera.AllEnabled)
+            // A first camera that clears the whole screen leaves nothing of the last frame to clear.
+            if (offFrame || !FirstScreenCameraClears())
             {
+                DriverEnter();
+                if (offFrame) BeginTarget(frameTarget!.Target);
+                Raylib.ClearBackground(RColor.Black);
+                if (offFrame) EndTarget();
+                DriverExit();
+            }
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var cam = cameras[i];
                 if (cam.TargetTexture != null) continue;
                 RenderCamera(cam, offFrame ? frameTarget!.Target : null, fw, fh);
             }
         }
 
+        // The overlays (the user interface's painter) count as our code, the read-backs as the driver's.
         if (offFrame)
         {
+            DriverEnter();
             BeginTarget(frameTarget!.Target);
             Rlgl.PushMatrix();
             Rlgl.Scalef(k, k, 1f);
+            DriverExit();
             overlays.DrawOverlays();
+            DriverEnter();
             Rlgl.PopMatrix();
             EndTarget();
             captured = FlipToTopDown(frameTarget.ReadBottomUp(), fw, fh);
             captureRequested = false;
             DrawTargetToScreen(frameTarget.Target.Texture, sw, sh);
+            DriverExit();
             overlays.DrawOverlays();
         }
         else
         {
             overlays.DrawOverlays();
+            DriverEnter();
             if (captureRequested)
             {
                 // Flush the batched 2D drawing first, or the capture misses it; read before the swap.
@@ -144,20 +197,28 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 captured = ReadScreen();
                 captureRequested = false;
             }
+            DriverExit();
         }
         Graphics.EndFrame();
+        PassTimer.Mark("overlays");
         cpu.Stop();
         LastCpuMs = cpu.Elapsed.TotalMilliseconds;
+        DriverEnter();
         swap.Restart();
         Raylib.EndDrawing();
         swap.Stop();
+        DriverExit();
         LastSwapMs = swap.Elapsed.TotalMilliseconds;
+        LastDriverCpuMs = driverMs;
+        PassTimer.Mark("swap");
+        PassTimer.EndFrame();
     }
 
     static bool FirstScreenCameraClears()
     {
-        foreach (var c in Camera.AllEnabled)
-            if (c.TargetTexture == null) return c.ClearFlags is CameraClearFlags.Sky or CameraClearFlags.SolidColor && c.Viewport == new Vector4(0, 0, 1, 1);
+        var cameras = Camera.AllEnabled;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { TargetTexture: null } c) return c.ClearFlags is CameraClearFlags.Sky or CameraClearFlags.SolidColor && c.Viewport == new Vector4(0, 0, 1, 1);
         return false;
     }
 
@@ -166,8 +227,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         var main = Camera.Main;
         if (main != null && main.TargetTexture == null && main.PostProcessing) return main;
-        foreach (var c in Camera.AllEnabled)
-            if (c.TargetTexture == null && c.PostProcessing) return c;
+        var cameras = Camera.AllEnabled;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { TargetTexture: null, PostProcessing: true } c) return c;
         return null;
     }
 
@@ -181,10 +243,20 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     static void BeginTarget(RenderTexture2D t) => Raylib.BeginTextureMode(t);
     static void EndTarget() => Raylib.EndTextureMode();
 
-    void DrawTargetToScreen(Texture2D tex, int w, int h)
+    /// <summary>
+    /// Draws a target's picture (upside down, as render textures come out) over the current target,
+    /// replacing what is there: no blending, since the picture's alpha is not coverage (blended
+    /// smoke leaves it below one) and blending would cost a read of every pixel. Default shader: a plain copy.
+    /// </summary>
+    void DrawTargetToScreen(Texture2D tex, int w, int h, ShaderVariant? shader = null)
     {
-        // Render textures come out upside down: draw them with a negative source height.
+        var v = shader ?? shaders.Builtin("Blit", PassFeatures.None, false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(v.Shader);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Stats.DrawCalls++;
     }
 
@@ -195,12 +267,16 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var rt = cam.TargetTexture!;
         if (rt.BackendData is not ColorDepthTarget t || !t.Fits(rt.Width, rt.Height, rt.DepthBits > 0))
         {
+            DriverEnter();
             (rt.BackendData as ColorDepthTarget)?.Dispose();
             t = new ColorDepthTarget(rt.Width, rt.Height, true);
+            DriverExit();
             rt.BackendData = t;
         }
         RenderCamera(cam, t.Target, rt.Width, rt.Height);
+        DriverEnter();
         if (rt.AntiAliasing > 1) SmoothInPlace(t);
+        DriverExit();
         rt.LastClearColor = cam.ClearColor;
         rt.Version++;
     }
@@ -218,29 +294,45 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Culling.Collect(cam, visible);
         Stats.VisibleRenderers += visible.Count;
         var shadow = RenderShadows(cam);
+        PassTimer.Mark("shadows");
 
-        if (target is { } t) BeginTarget(t);
         var vp = cam.Viewport;
         int vx = (int)(vp.X * w), vy = (int)(vp.Y * h), vw = Math.Max(1, (int)(vp.Z * w)), vh = Math.Max(1, (int)(vp.W * h));
-        ClearViewport(cam, vx, vy, vw, vh, w, h);
-
         var proj = Projection(cam, vw / (float)vh);
         var view = View(cam.Transform.Position, cam.Transform.Forward, cam.Transform.Up);
-        Begin3D(proj, view, vx, vy, vw, vh, target != null ? h : Raylib.GetScreenHeight());
         var eye = cam.Transform.Position;
         var frame = new PassLighting(eye, shadow);
 
         transparent.Clear();
         transparentInstanced.Clear();
-        foreach (var r in visible) DrawRenderer(r, frame, eye);
-        DrawInstanced(cam, frame, eye);
-        if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, vx, vy, vw, vh);
+        BeginGather();
+        GatherOpaque(frame, eye);
+        BuildDraws(frame.Features);
+        GatherQueuedInstances(cam, frame, eye);
+        SortDraws();
+        transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
+        transparentInstanced.Sort((a, b) => b.Dist.CompareTo(a.Dist));
+
+        DriverEnter();
+        if (target is { } t) BeginTarget(t);
+        ClearViewport(cam, vx, vy, vw, vh, w, h);
+        Begin3D(proj, view, vx, vy, vw, vh, target != null ? h : Raylib.GetScreenHeight());
+        IssueDraws(frame, view, proj);
+        PassTimer.Mark("opaque");
+        if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, vw, vh);
+        PassTimer.Mark("sky");
         PhysicsDebugView.Draw(eye);
-        DrawTransparent(frame, eye);
+        DrawTransparent(frame, view, proj);
+        PassTimer.Mark("transparent");
+        DriverExit();
         DrawParticles(cam, frame);
+        PassTimer.Mark("particles");
         DrawLines(cam, frame);
+        DriverEnter();
         End3D(w, h, target != null);
         if (target != null) EndTarget();
+        DriverExit();
+        PassTimer.Mark("lines");
     }
 
     void ClearViewport(Camera cam, int vx, int vy, int vw, int vh, int w, int h)
@@ -258,9 +350,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 Raylib.ClearBackground(ToRaylib(cam.ClearColor));
                 break;
             case CameraClearFlags.Sky:
-                // The sky itself is drawn after the opaque meshes, only where they left the far plane.
-                Raylib.ClearBackground(ToRaylib(RenderSettings.SkyHorizon));
-                break;
+            // The sky is drawn after the opaque meshes wherever they left the far plane, so it covers
+            // every pixel the colour clear would have: only depth needs clearing.
             case CameraClearFlags.DepthOnly:
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.ColorMask(false, false, false, false);
@@ -335,126 +426,51 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     // Meshes.
 
-    void DrawRenderer(MeshRenderer r, PassLighting frame, Vector3 eye)
-    {
-        var gpu = Upload(r.Mesh!);
-        var world = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
-        float dist = Vector3.DistanceSquared(eye, r.Transform.Position);
-        foreach (var (chunk, sub) in gpu.Chunks)
-        {
-            var mat = MaterialFor(r, sub);
-            if (mat.IsTransparent)
-            {
-                if (!transparent.Contains((r, sub, dist))) transparent.Add((r, sub, dist));
-                continue;
-            }
-            DrawChunk(chunk, mat, world, frame, r.ReceiveShadows, false);
-        }
-    }
-
     static readonly Material Missing = new("Unlit") { Name = "Missing", Color = Engine.Color.Magenta };
 
     static Material MaterialFor(MeshRenderer r, int sub) =>
         r.Materials.Length == 0 ? Missing : r.Materials[Math.Min(sub, r.Materials.Length - 1)] ?? Missing;
 
-    void DrawChunk(RMesh chunk, Material mat, Matrix4x4 world, PassLighting frame, bool receiveShadows, bool blended)
-    {
-        var v = shaders.ForMaterial(mat, false);
-        Bind(v, mat, frame, receiveShadows);
-        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(chunk, material, world);
-        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
-        Stats.DrawCalls++;
-        Stats.Triangles += chunk.TriangleCount;
-    }
-
-    void DrawTransparent(PassLighting frame, Vector3 eye)
+    /// <summary>Transparent meshes back to front, one draw each, blended, without writing depth.</summary>
+    void DrawTransparent(PassLighting frame, in Matrix4x4 view, in Matrix4x4 proj)
     {
         if (transparent.Count == 0 && transparentInstanced.Count == 0) return;
-        transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        ResetBindings();
         foreach (var (r, sub, _) in transparent)
         {
             var mat = MaterialFor(r, sub);
-            Rlgl.SetBlendMode(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            var gpu = Upload(r.Mesh!);
-            var world = Matrix4x4.Transpose(r.Transform.LocalToWorld * MirrorZ);
-            foreach (var (chunk, s) in gpu.Chunks)
-                if (s == sub) DrawChunk(chunk, mat, world, frame, r.ReceiveShadows, true);
+            var world = r.Transform.LocalToWorld * MirrorZ;
+            foreach (var chunk in Upload(r.Mesh!).Chunks)
+                if (chunk.SubMesh == sub) DrawBlended(chunk, mat, world, r.ReceiveShadows, frame, view, proj);
         }
-        transparentInstanced.Sort((a, b) => b.Dist.CompareTo(a.Dist));
         foreach (var t in transparentInstanced)
         {
-            Rlgl.SetBlendMode(t.Mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            var gpu = Upload(t.Mesh);
-            foreach (var (chunk, s) in gpu.Chunks)
-                if (s == t.SubMesh) DrawChunk(chunk, t.Mat, t.World, frame, true, true);
+            foreach (var chunk in Upload(t.Mesh).Chunks)
+                if (chunk.SubMesh == t.SubMesh) DrawBlended(chunk, t.Mat, t.World, true, frame, view, proj);
         }
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableVertexArray();
+        UnbindUnits();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }
 
-    Matrix4x4[] instanceScratch = new Matrix4x4[64];
-
-    void DrawInstanced(Camera cam, PassLighting frame, Vector3 eye)
+    void DrawBlended(GpuChunk chunk, Material mat, in Matrix4x4 world, bool receive, PassLighting frame, in Matrix4x4 view, in Matrix4x4 proj)
     {
-        foreach (var d in Graphics.InstancedThisFrame)
-        {
-            if (d.ShadowsOnly || (cam.CullingMask & (1 << d.Layer)) == 0) continue;
-            var gpu = Upload(d.Mesh);
-            if (d.Material.IsTransparent)
-            {
-                foreach (var m in d.Matrices)
-                    transparentInstanced.Add((d.Mesh, d.SubMesh, d.Material, Matrix4x4.Transpose(m * MirrorZ), Vector3.DistanceSquared(eye, m.Translation)));
-                continue;
-            }
-            int n = FillInstances(d.Matrices);
-            var v = shaders.ForMaterial(d.Material, true);
-            Bind(v, d.Material, frame, true);
-            foreach (var (chunk, sub) in gpu.Chunks)
-            {
-                if (sub != d.SubMesh) continue;
-                fixed (Matrix4x4* p = instanceScratch) Raylib.DrawMeshInstanced(chunk, material, p, n);
-                Stats.DrawCalls++;
-                Stats.Triangles += chunk.TriangleCount * n;
-            }
-        }
-    }
-
-    int FillInstances(Matrix4x4[] src)
-    {
-        if (instanceScratch.Length < src.Length) instanceScratch = new Matrix4x4[Math.Max(src.Length, instanceScratch.Length * 2)];
-        for (int i = 0; i < src.Length; i++) instanceScratch[i] = Matrix4x4.Transpose(src[i] * MirrorZ);
-        return src.Length;
-    }
-
-    /// <summary>Sets a variant's lighting uniforms (once per pass) and the material's own values and textures.</summary>
-    void Bind(ShaderVariant v, Material m, PassLighting frame, bool receiveShadows)
-    {
-        material.Shader = v.Shader;
-        if (v.PassStamp != pass)
-        {
-            v.PassStamp = pass;
-            frame.Apply(v);
-        }
-        var maps = material.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
-        maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture != null ? textures.Get(m.MainTexture) : white;
-        var decal = m.GetTexture("Texture_Decal");
-        maps[(int)MaterialMapIndex.Metalness].Texture = decal != null ? textures.Get(decal) : clear;
-        var emission = m.GetTexture("_EmissionMap");
-        maps[(int)MaterialMapIndex.Normal].Texture = emission != null ? textures.Get(emission) : white;
-        maps[(int)MaterialMapIndex.Roughness].Texture = frame.Shadow.On && receiveShadows ? frame.Shadow.Map : white;
-        maps[(int)MaterialMapIndex.Cubemap].Texture = frame.Probe.Id != 0 ? frame.Probe : emptyCube;
-        v.Set(v.BaseST, m.ST(Material.BaseMap), ShaderUniformDataType.Vec4);
-        v.Set(v.DecalST, m.ST("Texture_Decal"), ShaderUniformDataType.Vec4);
-        v.Set(v.EmissionST, m.ST("_EmissionMap"), ShaderUniformDataType.Vec4);
-        v.Set(v.Surface, new Vector4(m.GetFloat("_Metallic"), m.GetFloat("_Smoothness", 0.5f), m.GetFloat("_ClearCoatMask", 1f), m.GetFloat("_ClearCoatSmoothness", 0.95f)), ShaderUniformDataType.Vec4);
-        v.Set(v.EmissionColor, m.GetColor("_EmissionColor", Engine.Color.Black).ToVector4(), ShaderUniformDataType.Vec4);
-        v.Set(v.EmissionOffset, m.GetVector("EmissionOffset"), ShaderUniformDataType.Vec4);
-        v.Set(v.ShadowParams, frame.Shadow.On && receiveShadows ? frame.Shadow.Params : Vector4.Zero, ShaderUniformDataType.Vec4);
+        var features = receive ? frame.Features : frame.Features & ~PassFeatures.Shadows;
+        var v = shaders.ForMaterial(mat, features | chunk.Features);
+        var values = MaterialValues.Of(mat);
+        Rlgl.SetBlendMode(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        UseVariant(v, frame, view, proj);
+        UseMaterial(v, values, frame, receive);
+        if (values.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        Matrix4x4.Invert(world, out var normal);
+        DrawSingle(v, chunk, world, normal, view, proj);
+        Stats.DrawCalls++;
+        Stats.Triangles += chunk.Mesh.TriangleCount;
     }
 
     // Mesh upload.
@@ -464,22 +480,30 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         public int Version;
         public int VertexCount, IndexCount;
         public bool Direct;
-        public readonly List<(RMesh Mesh, int SubMesh)> Chunks = new();
+        public readonly List<GpuChunk> Chunks = new();
     }
 
     GpuMesh Upload(Engine.Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version) return g;
+        DriverEnter();
+        try { return Reupload(mesh, g); }
+        finally { DriverExit(); }
+    }
+
+    GpuMesh Reupload(Engine.Mesh mesh, GpuMesh? g)
+    {
         // A changed single-chunk mesh of the same size is rewritten in place (skid marks, deforming props).
         if (g != null && g.Direct && g.VertexCount == mesh.Vertices.Length && g.IndexCount == mesh.Indices.Length && mesh.SubMeshCount == 1 && g.Chunks.Count == 1)
         {
             var m = g.Chunks[0].Mesh;
             Fill(ref m, mesh, null, mesh.Indices, 0, mesh.Indices.Length);
             UpdateAll(m, mesh.Vertices.Length, mesh.Indices.Length);
+            g.Chunks[0].VertexColors = HasColors(mesh);
             g.Version = mesh.Version;
             return g;
         }
-        if (g != null) foreach (var (c, _) in g.Chunks) Raylib.UnloadMesh(c);
+        if (g != null) foreach (var c in g.Chunks) Raylib.UnloadMesh(c.Mesh);
         g = new GpuMesh { Version = mesh.Version, VertexCount = mesh.Vertices.Length, IndexCount = mesh.Indices.Length };
         if (mesh.SubMeshCount == 1 && mesh.Vertices.Length <= 65535 && ValidIndices(mesh))
         {
@@ -488,19 +512,21 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Alloc(ref m, mesh.Vertices.Length, mesh.Indices.Length - mesh.Indices.Length % 3);
             Fill(ref m, mesh, null, mesh.Indices, 0, mesh.Indices.Length - mesh.Indices.Length % 3);
             Raylib.UploadMesh(ref m, true);
-            g.Chunks.Add((m, 0));
+            g.Chunks.Add(new GpuChunk(m, 0) { VertexColors = HasColors(mesh) });
         }
         else
         {
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var (start, end) = mesh.SubMeshRange(s);
-                foreach (var chunk in Split(mesh, start, end)) g.Chunks.Add((chunk, s));
+                foreach (var chunk in Split(mesh, start, end)) g.Chunks.Add(new GpuChunk(chunk, s) { VertexColors = HasColors(mesh) });
             }
         }
         meshes[mesh] = g;
         return g;
     }
+
+    static bool HasColors(Engine.Mesh mesh) => mesh.Colors.Length == mesh.Vertices.Length && mesh.Vertices.Length > 0;
 
     static bool ValidIndices(Engine.Mesh mesh)
     {
@@ -669,29 +695,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return Raylib.LoadTextureFromImage(img);
     }
 
-    /// <summary>A round dot with soft edges: the default particle.</summary>
-    static Texture2D SoftDot()
-    {
-        const int S = 64;
-        var px = new byte[S * S * 4];
-        for (int y = 0; y < S; y++)
-            for (int x = 0; x < S; x++)
-            {
-                float dx = (x + 0.5f) / S * 2 - 1, dy = (y + 0.5f) / S * 2 - 1;
-                float a = Mathx.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
-                int i = (y * S + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(a * a * 255);
-            }
-        fixed (byte* p = px)
-        {
-            var img = new Image { Data = p, Width = S, Height = S, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-            return t;
-        }
-    }
-
     void FreeReleased()
     {
         foreach (var rt in RenderTexture.Released)
@@ -705,7 +708,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         foreach (var g in meshes.Values)
-            foreach (var (c, _) in g.Chunks) Raylib.UnloadMesh(c);
+            foreach (var c in g.Chunks) Raylib.UnloadMesh(c.Mesh);
+        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         meshes.Clear();
         DisposeEffects();
         frameTarget?.Dispose();
@@ -714,7 +718,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(black);
         Raylib.UnloadTexture(clear);
-        Raylib.UnloadTexture(dot);
         Rlgl.UnloadTexture(emptyCube.Id);
     }
 }

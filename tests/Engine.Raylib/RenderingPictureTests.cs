@@ -2,7 +2,7 @@ using Apexline.Engine.RaylibBackend;
 
 namespace Apexline.Tests.Engine.RaylibBackend;
 
-/// <summary>Pictures of the lit shader, shadows, variants, render textures, scaling, post-processing, instancing, particles and lines.</summary>
+/// <summary>Pictures of the lit shader, shadows, variants, fog, the sky, render textures, scaling, post-processing, instancing, particles and lines.</summary>
 public class RenderingPictureTests
 {
     static Color32 PixelOf(Picture pic, Camera cam, Vector3 world)
@@ -151,6 +151,112 @@ public class RenderingPictureTests
             Assert.True(c.G > 200 && c.B > 200 && c.R < 60, $"copy {i}: {c}");
         }
         Assert.True(w.Host.Renderer.Stats.DrawCalls <= 3, "draw calls " + w.Host.Renderer.Stats.DrawCalls);
+    }
+
+    [Fact]
+    public void CopiesOfOneMeshInDifferentPaintDrawInOneCallEachInItsOwnColour()
+    {
+        using var w = new WindowTest();
+        QualitySettings.Pipeline.MsaaSampleCount = 1; // straight into the window, no smoothing pass
+        RenderScenes.Sun(pitch: 40f, yaw: 20f);
+        var cam = RenderScenes.MainCamera(new Vector3(0, 1f, -8), Vector3.Zero, CameraClearFlags.SolidColor);
+        cam.ClearColor = Color.Black;
+        var box = Primitives.Box(Vector3.One);
+        Color[] paint = [Color.Red, Color.Green, Color.Blue];
+        for (int i = 0; i < paint.Length; i++)
+            RenderScenes.Body("Box" + i, box, RenderScenes.Lit(paint[i], metallic: i * 0.4f, smoothness: 0.3f + i * 0.2f), new Vector3(-3f + i * 3f, 0f, 0f));
+        var pic = w.Capture("instanced-renderers");
+        for (int i = 0; i < paint.Length; i++)
+        {
+            var c = PixelOf(pic, cam, new Vector3(-3f + i * 3f, 0f, -0.5f));
+            int own = i == 0 ? c.R : i == 1 ? c.G : c.B;
+            Assert.True(own > 90 && own > Brightness(c) - own, $"box {i}: {c}");
+        }
+        // One instanced call into the shadow map, one into the picture.
+        Assert.Equal(2, w.Host.Renderer.Stats.DrawCalls);
+    }
+
+    [Fact]
+    public void ASurfaceThatReceivesNoShadowsStaysLitUnderACaster()
+    {
+        using var w = new WindowTest();
+        var (cam, _, plane, _) = RenderScenes.LitCube();
+        // Seen from the side the shadow falls on; the point lies under the shadow of the cube's top.
+        cam.Transform.Position = new Vector3(2.5f, 3f, 4.5f);
+        cam.Transform.LookAt(new Vector3(0.3f, 0.2f, 0.6f));
+        var inShadow = new Vector3(0.6f, 0f, 0.85f);
+        var open = new Vector3(-1.5f, 0f, 1.5f);
+        var pic = w.Capture("receive");
+        Assert.True(Brightness(PixelOf(pic, cam, inShadow)) + 60 < Brightness(PixelOf(pic, cam, open)), "the receiving plane is shadowed there");
+        plane.ReceiveShadows = false;
+        pic = w.Capture("no-receive");
+        Assert.InRange(Brightness(PixelOf(pic, cam, inShadow)) - Brightness(PixelOf(pic, cam, open)), -20, 20);
+    }
+
+    [Fact]
+    public void ADoubleSidedSurfaceSeenFromBelowIsLitFromBelow()
+    {
+        using var w = new WindowTest();
+        var cam = RenderScenes.MainCamera(new Vector3(0f, -3f, -3f), Vector3.Zero, CameraClearFlags.SolidColor);
+        cam.ClearColor = Color.Black;
+        var floor = RenderScenes.Lit(Color.White, smoothness: 0f);
+        floor.DoubleSided = true;
+        RenderScenes.Body("Floor", Primitives.Plane(6f, 6f), floor, Vector3.Zero);
+        var sun = RenderScenes.Sun(pitch: -60f, yaw: 0f); // shining upwards onto the underside
+        var fromBelow = w.Capture("double-sided-lit").At(320, 180);
+        sun.Transform.Rotation = Rotations.Euler(60f, 0f, 0f); // now onto the top: the underside only gets the sky
+        var fromAbove = w.Capture("double-sided-unlit").At(320, 180);
+        Assert.True(Brightness(fromBelow) > 450, "underside in the sun " + fromBelow);
+        Assert.True(Brightness(fromAbove) + 150 < Brightness(fromBelow), $"underside away from the sun {fromAbove}, in it {fromBelow}");
+    }
+
+    [Theory]
+    [InlineData(FogMode.Linear)]
+    [InlineData(FogMode.Exponential)]
+    [InlineData(FogMode.ExponentialSquared)]
+    public void FogOnAFarSurfaceIsTheShareTheEngineComputes(FogMode mode)
+    {
+        using var w = new WindowTest();
+        RenderScenes.MainCamera(new Vector3(0, 0, -40), Vector3.Zero, CameraClearFlags.SolidColor).ClearColor = Color.Black;
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = mode;
+        RenderSettings.FogColor = Color.Black;
+        RenderSettings.FogDensity = 0.02f;
+        RenderSettings.FogStart = 10f;
+        RenderSettings.FogEnd = 70f;
+        RenderScenes.Body("Wall", Primitives.Box(new Vector3(30f, 30f, 1f)), new Material("Unlit") { Color = Color.White }, Vector3.Zero);
+        var c = w.Capture("fog-" + mode).At(320, 180);
+        float expected = 255f * (1f - RenderSettings.FogFactor(39.5f));
+        Assert.InRange(c.R, expected - 4f, expected + 4f);
+    }
+
+    [Fact]
+    public void TheSkyShowsTheGradientTheEngineComputes()
+    {
+        using var w = new WindowTest();
+        // Looking a little down, so the horizon and both halves of the gradient are in view.
+        var cam = RenderScenes.MainCamera(Vector3.Zero, new Vector3(0f, -0.15f, 1f));
+        var pic = w.Capture("sky-gradient");
+        foreach (var (x, y) in new[] { (320, 5), (320, 90), (100, 150), (320, 200), (600, 260), (320, 355) })
+        {
+            var ray = cam.ScreenPointToRay(new Vector2(x + 0.5f, pic.Height - y - 0.5f));
+            var want = Color32.From(RenderSettings.SkyColor(ray.Direction));
+            var got = pic.At(x, y);
+            Assert.True(Math.Abs(got.R - want.R) <= 3 && Math.Abs(got.G - want.G) <= 3 && Math.Abs(got.B - want.B) <= 3, $"({x}, {y}): {got}, the engine says {want}");
+        }
+    }
+
+    [Fact]
+    public void AMaterialsNewColourShowsInTheNextFrame()
+    {
+        using var w = new WindowTest();
+        RenderScenes.MainCamera(new Vector3(0, 0, -3), Vector3.Zero, CameraClearFlags.SolidColor).ClearColor = Color.Black;
+        var mat = new Material("Unlit") { Color = Color.Red };
+        RenderScenes.Body("Box", Primitives.Box(Vector3.One), mat, Vector3.Zero);
+        Assert.True(w.Capture("colour-before").At(320, 180).R > 200);
+        mat.Color = Color.Blue;
+        var after = w.Capture("colour-after", warmupFrames: 0).At(320, 180);
+        Assert.True(after.B > 200 && after.R < 30, "after the change " + after);
     }
 
     [Fact]

@@ -64,8 +64,10 @@ public sealed class NullRenderer : IRenderer
     {
         Stats.Clear();
         Culling.BeginFrame();
-        foreach (var cam in Camera.AllEnabled)
+        var cameras = Camera.AllEnabled;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var cam = cameras[i];
             Collect(cam);
             Stats.VisibleRenderers += visible.Count;
         }

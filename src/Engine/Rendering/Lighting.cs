@@ -51,8 +51,12 @@ public static class RenderSettings
         {
             if (sun != null && Component.IsAlive(sun) && sun.IsActiveAndEnabled) return sun;
             Light? best = null;
-            foreach (var l in Light.AllEnabled)
+            var all = Light.AllEnabled;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var l = all[i];
                 if (l.Type == LightType.Directional && (best == null || l.Intensity > best.Intensity)) best = l;
+            }
             return best;
         }
         set => sun = value;

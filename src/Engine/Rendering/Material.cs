@@ -15,25 +15,39 @@ public sealed class Material
     public const string BaseMap = "_BaseMap";
     public const string BaseColor = "_BaseColor";
 
-    public Material(string shader = "Lit") => Shader = shader;
+    public Material(string shader = "Lit") => this.shader = shader;
 
     public string Name { get; set; } = "Material";
 
     /// <summary>Name of the shader that draws it; the backend falls back to a plain one when unknown or broken.</summary>
-    public string Shader { get; set; }
+    public string Shader
+    {
+        get => shader;
+        set
+        {
+            if (shader == value) return;
+            shader = value;
+            Version++;
+            VariantVersion++;
+        }
+    }
+    string shader;
 
     /// <summary>The base colour ("_BaseColor").</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get => color; set { color = value; Version++; } }
+    Color color = Color.White;
 
     /// <summary>The base texture ("_BaseMap").</summary>
-    public Texture? MainTexture { get; set; }
+    public Texture? MainTexture { get => mainTexture; set { mainTexture = value; Version++; } }
+    Texture? mainTexture;
 
     /// <summary>Offset and scale of the base texture's coordinates.</summary>
     public Vector2 MainTextureOffset { get => GetTextureOffset(BaseMap); set => SetTextureOffset(BaseMap, value); }
     public Vector2 MainTextureScale { get => GetTextureScale(BaseMap); set => SetTextureScale(BaseMap, value); }
 
     /// <summary>Drawing order: below 2500 opaque, from 2500 on transparent (drawn back to front, blended). Transparent shaders default to 3000.</summary>
-    public int RenderQueue { get; set; } = -1;
+    public int RenderQueue { get => renderQueue; set { renderQueue = value; Version++; } }
+    int renderQueue = -1;
 
     /// <summary>The queue in use: the set one, or the shader's default.</summary>
     public int EffectiveRenderQueue => RenderQueue >= 0 ? RenderQueue : Shader.EndsWith("/Transparent", StringComparison.Ordinal) || Shader == "Particles" ? 3000 : 2000;
@@ -41,10 +55,12 @@ public sealed class Material
     public bool IsTransparent => EffectiveRenderQueue >= 2500;
 
     /// <summary>Additive blending for transparent surfaces (flames, glows) instead of alpha blending.</summary>
-    public bool Additive { get; set; }
+    public bool Additive { get => additive; set { additive = value; Version++; } }
+    bool additive;
 
     /// <summary>Draw both faces (leaves, flags, decals on thin parts).</summary>
-    public bool DoubleSided { get; set; }
+    public bool DoubleSided { get => doubleSided; set { doubleSided = value; Version++; } }
+    bool doubleSided;
 
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
@@ -55,6 +71,12 @@ public sealed class Material
 
     /// <summary>Incremented by every change; backends re-read the parameters only when it moved.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Incremented when the shader or a keyword changes: the backend picks the variant again.</summary>
+    internal int VariantVersion { get; private set; }
+
+    /// <summary>What the backend keeps for this material (its variants and packed values).</summary>
+    internal object? BackendData { get; set; }
 
     public void SetFloat(string name, float v) { floats[name] = v; Version++; }
     public float GetFloat(string name, float fallback = 0f) => floats.TryGetValue(name, out var v) ? v : fallback;
@@ -96,8 +118,8 @@ public sealed class Material
     public IReadOnlyDictionary<string, Texture?> Textures => textures;
 
     /// <summary>Keywords select a variant of the shader (each variant is compiled once and kept).</summary>
-    public void EnableKeyword(string k) { if (keywords.Add(k)) Version++; }
-    public void DisableKeyword(string k) { if (keywords.Remove(k)) Version++; }
+    public void EnableKeyword(string k) { if (keywords.Add(k)) { Version++; VariantVersion++; } }
+    public void DisableKeyword(string k) { if (keywords.Remove(k)) { Version++; VariantVersion++; } }
     public void SetKeyword(string k, bool on) { if (on) EnableKeyword(k); else DisableKeyword(k); }
     public bool IsKeywordEnabled(string k) => keywords.Contains(k);
     public IReadOnlyCollection<string> Keywords => keywords;
