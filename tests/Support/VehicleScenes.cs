@@ -27,14 +27,10 @@ public static class VehicleScenes
     }
 
     /// <summary>The sticky-tyre speed the car template gives every car, km/h.</summary>
-    public const float StickyTireSpeed = 3f;
+    public const float StickyTireSpeed = CarTemplate.StickyTireSpeed;
 
-    /// <summary>A ghost car passes through cars (the project's layer matrix).</summary>
-    public static void SetupCarLayers()
-    {
-        Physics.IgnoreLayerCollision(GameSettings.layerCar, GameSettings.layerCarGhost);
-        Physics.IgnoreLayerCollision(GameSettings.layerCarGhost, GameSettings.layerCarGhost);
-    }
+    /// <summary>A ghost car passes through cars (the game's layer matrix, as set at start-up).</summary>
+    public static void SetupCarLayers() => CarLayers.SetupLayerCollisions();
 
     /// <summary>
     /// Flat ground of width (x) by length (z) round the origin at y = 0, tilted about the world x axis
@@ -513,9 +509,11 @@ public sealed class CarDriver : Component
     protected override void OnUpdate() => Vehicle.UpdateCustom();
 
     /// <summary>Steers toward a world point ahead (pure pursuit over the wheelbase), as a steering input −1..1.</summary>
-    public float SteerToward(Vector3 target)
+    public float SteerToward(Vector3 target) => SteerToward(Vehicle, target);
+
+    /// <summary>The steering input −1..1 that takes a car toward a world point ahead (pure pursuit over the wheelbase).</summary>
+    public static float SteerToward(Vehicle v, Vector3 target)
     {
-        var v = Vehicle;
         var t = v.Transform;
         var to = target - t.Position;
         to.Y = 0f;
@@ -549,10 +547,9 @@ public sealed class PathFollower(TrackPath path, float[] speeds)
 
     public float TargetSpeed => (FixedSpeed > 0f ? FixedSpeed : Speeds[Math.Max(Index, 0)]) + SpeedOffset;
 
-    public void Apply(CarDriver d)
+    /// <summary>Finds the car's place on the path, adding to the progress and the largest offset; returns the point's index.</summary>
+    public int Track(Vector3 pos)
     {
-        var v = d.Vehicle;
-        var pos = v.Transform.Position;
         int i = Path.Closest(pos, Index);
         if (Index >= 0)
         {
@@ -563,6 +560,13 @@ public sealed class PathFollower(TrackPath path, float[] speeds)
         }
         Index = i;
         MaxOffset = MathF.Max(MaxOffset, MathF.Abs(Path.Offset(pos, i) - Lateral));
+        return i;
+    }
+
+    public void Apply(CarDriver d)
+    {
+        var v = d.Vehicle;
+        int i = Track(v.Transform.Position);
 
         float speed = v.getForwardSpeed();
         float look = Mathx.Clamp(speed * 0.45f + 5f, 6f, 40f);

@@ -354,7 +354,8 @@ public sealed class InputAxes
 
     internal List<AxisDefinition>? Find(string name) => axes.TryGetValue(name, out var l) ? l : null;
 
-    internal IEnumerable<KeyValuePair<string, List<AxisDefinition>>> All => axes;
+    // The dictionary itself, so that walking it every frame makes no enumerator object.
+    internal Dictionary<string, List<AxisDefinition>> All => axes;
 
     public void ResetToDefaults()
     {

@@ -14,6 +14,9 @@ public sealed class GraphicsManager : SceneSingleton<GraphicsManager>
     /// <summary>The detail level of the applied preset (for the custom preset, its stored detail level).</summary>
     public QualityLevel detailLevel = QualityLevel.Medium;
 
+    /// <summary>The detail level in force (medium before the graphics are set up).</summary>
+    public static QualityLevel DetailLevel => I?.detailLevel ?? QualityLevel.Medium;
+
     /// <summary>Applies the stored graphics level once before the first scene.</summary>
     public void Init() => ApplyGraphicsLevel();
 

@@ -2,9 +2,18 @@ using Apexline.Game.Core;
 
 namespace Apexline.Game.Race;
 
-/// <summary>The player's race cameras (so far only the switches the camera settings keep up to date).</summary>
-public static class CameraManagerPlayer
+/// <summary>
+/// The player's driving views (so far only the switches the camera settings keep up to date and the
+/// index of the view the camera button steps through; the views come with the race cameras).
+/// </summary>
+public class CameraManagerPlayer : Component
 {
+    /// <summary>Index of the current driving view.</summary>
+    public int active;
+
+    /// <summary>The next driving view.</summary>
+    public void CycleCamera() => active++;
+
     /// <summary>Whether the chase camera may be turned by the player.</summary>
     public static bool rotatableCam = true;
 

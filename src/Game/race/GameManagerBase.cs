@@ -4,8 +4,9 @@ using Apexline.Game.Vehicle;
 namespace Apexline.Game.Race;
 
 /// <summary>
-/// The race manager of a race scene, so far as others reach it: its state, the scene change and the
-/// driving-assist settings. The state machine comes with the race manager.
+/// The race manager of a race scene, so far as others reach it: its state, the scene change, the
+/// driving-assist settings, the camera target and the player's car reset. The state machine comes
+/// with the race manager.
 /// </summary>
 public class GameManagerBase : SceneSingleton<GameManagerBase>
 {
@@ -20,6 +21,19 @@ public class GameManagerBase : SceneSingleton<GameManagerBase>
     }
 
     public Gamestate state = Gamestate.Waiting;
+
+    /// <summary>The car the cameras and the culling follow, when one asked to be the target.</summary>
+    public static CustomCullingCar? target;
+
+    /// <summary>Makes a car the camera and culling target.</summary>
+    public static void SetTarget(CustomCullingCar c)
+    {
+        if (target == null) GameRun.OnReset(static () => target = null);
+        target = c;
+    }
+
+    /// <summary>Puts the player's car back on the track; the race managers do it.</summary>
+    public virtual void ResetPlayerCar() { }
 
     /// <summary>The scene is about to change (called by the scene change before it starts loading).</summary>
     public virtual void ChangingScene() { }

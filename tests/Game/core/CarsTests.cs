@@ -118,7 +118,7 @@ public class CarsTests
         Assert.False(c.SceneObject.IsTemplate);
         Assert.Equal(new Vector3(3f, 0.5f, -2f), c.Transform.Position);
         Assert.Equal(1, c.data!.saveID);
-        Assert.Same(c.Transform, c.model!.Transform.Parent);
+        Assert.Same(c.Transform, c.visuals!.Transform.Parent);
         Assert.NotNull(c.GetComponent<RigidBody>());
     }
 }

@@ -67,7 +67,7 @@ public class CatalogCheckTests
         {
             var c = Cars.SpawnPrefab(i, new Vector3(10f * i, 1f, 0f), Quaternion.Identity, false)!;
             Assert.Equal(i, c.data!.saveID);
-            Assert.NotNull(c.model);
+            Assert.NotNull(c.visuals);
             Assert.NotEmpty(c.vehicle!.mAxleList);
         }
         t.RunFrames(5);

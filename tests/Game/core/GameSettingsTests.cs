@@ -92,13 +92,12 @@ public class GameSettingsTests
         GameSettings.PlayerIcons = 1;
         Assert.False(names.shown);
         GameSettings.Controls = 1;
-        Assert.Equal(1, hub.activeScheme);
         Assert.True(hub.pnlsControls[1].ActiveSelf);
         Assert.False(hub.pnlsControls[0].ActiveSelf);
         // A stored scheme outside the panels is clamped where it is used.
         Preferences.SetInt("S_C", 99);
         GameSettings.AssistsABS = 0;
-        Assert.Equal(2, hub.activeScheme);
+        Assert.True(hub.pnlsControls[2].ActiveSelf);
     }
 
     [Fact]

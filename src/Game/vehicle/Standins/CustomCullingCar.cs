@@ -1,7 +1,7 @@
 namespace Apexline.Game.Race;
 
 /// <summary>
-/// A car's distance culling, as far as the vehicle reads it. The measuring (distance to the camera's
+/// A car's distance culling, as far as the vehicle and the player's driver reach it. The measuring (distance to the camera's
 /// target, visibility) comes with the culling; until then a car is near and visible.
 /// </summary>
 public class CustomCullingCar : Component
@@ -13,4 +13,7 @@ public class CustomCullingCar : Component
     public bool visible = true;
 
     public bool CullMediumDetails => distance > 50f || (distance > 5f && !visible);
+
+    /// <summary>Makes this car the race manager's camera and culling target.</summary>
+    public void SetAsTarget() => GameManagerBase.SetTarget(this);
 }
