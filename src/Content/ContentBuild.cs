@@ -109,6 +109,7 @@ public static class ContentBuild
         files.AddPng("Textures/CarLights", BundleGenerator.LightsBase());
         files.AddPng("Textures/CarLightsEmission", BundleGenerator.LightsEmission());
         files.AddPng("Textures/Kerb", BundleGenerator.Kerb());
+        files.AddPng("Textures/CarShadow", CarPartsGenerator.ContactShadowTexture());
         TrackTemplates.Meshes(files);
     }
 

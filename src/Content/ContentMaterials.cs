@@ -73,5 +73,5 @@ public static class ContentMaterials
 
     public static Material Transparent(string name, Color c) => new("Lit/Transparent") { Name = name, Color = c };
 
-    public static Material UnlitTransparent(string name, Color c) => new("Unlit/Transparent") { Name = name, Color = c };
+    public static Material UnlitTransparent(string name, Color c, Texture? texture = null) => new("Unlit/Transparent") { Name = name, Color = c, MainTexture = texture };
 }

@@ -4,17 +4,18 @@ using Raylib_cs;
 namespace Apexline.Engine.RaylibBackend;
 
 /// <summary>
-/// The few OpenGL 1.x calls that raylib does not wrap (a depth texture's comparison mode, waiting for
-/// the driver to finish), taken from the system's OpenGL library, which every desktop exports them
-/// from. Missing entries leave the callers on their fallbacks.
+/// The few OpenGL calls that raylib does not wrap (a depth texture's comparison mode, handing calls to
+/// the driver, waiting for it to finish, replacing a buffer's storage), taken from the system's
+/// OpenGL library or its loader. Missing entries leave the callers on their fallbacks.
 /// </summary>
 internal static unsafe class GlNative
 {
     const uint Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+    const uint ArrayBuffer = 0x8892, DynamicDraw = 0x88E8;
 
     static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
-    static readonly delegate* unmanaged<void> finish;
-
+    static readonly delegate* unmanaged<void> finish, flush;
+    static readonly delegate* unmanaged<uint, nint, void*, uint, void> bufferData;
 
     static GlNative()
     {
@@ -26,7 +27,10 @@ internal static unsafe class GlNative
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var p)) texParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) finish = (delegate* unmanaged<void>)f;
-
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) flush = (delegate* unmanaged<void>)fl;
+            // An extension-era entry point: the library may hand it out only through its loader.
+            var bd = Entry(lib, "glBufferData");
+            if (bd != 0) bufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)bd;
             break;
         }
     }
@@ -42,6 +46,38 @@ internal static unsafe class GlNative
         texParameteri(Texture2D, CompareMode, (int)CompareRefToTexture);
         texParameteri(Texture2D, CompareFunc, (int)LessOrEqual);
         Rlgl.DisableTexture();
+    }
+
+    static nint Entry(nint lib, string name)
+    {
+        if (NativeLibrary.TryGetExport(lib, name, out var p)) return p;
+        if (!NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var get)) return 0;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* b = bytes) return ((delegate* unmanaged<byte*, nint>)get)(b);
+    }
+
+    /// <summary>
+    /// Replaces a vertex buffer's contents with fresh storage ("orphaning"): draws already handed to
+    /// the driver keep the old contents, so the driver need not finish them first, as rewriting the
+    /// storage in place would make it. Falls back to the in-place rewrite.
+    /// </summary>
+    public static void ReplaceVertexBuffer(uint vbo, void* data, int bytes)
+    {
+        if (bufferData == null)
+        {
+            Rlgl.UpdateVertexBuffer(vbo, data, bytes, 0);
+            return;
+        }
+        Rlgl.EnableVertexBuffer(vbo);
+        bufferData(ArrayBuffer, bytes, data, DynamicDraw);
+        Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>Hands the calls so far to the driver without waiting for them.</summary>
+    public static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (flush != null) flush();
     }
 
     /// <summary>Waits until the driver has done every call so far (diagnostic timing only).</summary>

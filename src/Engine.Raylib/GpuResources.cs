@@ -172,9 +172,10 @@ internal sealed unsafe class QuadBatch : IDisposable
     public void Draw(Raylib_cs.Material material)
     {
         if (Count == 0) return;
-        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, Count * 12 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, Count * 8 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, Count * 16, 0);
+        // Fresh storage for each batch: several batches of a frame then never wait for each other.
+        GlNative.ReplaceVertexBuffer(mesh.VboId[0], mesh.Vertices, Count * 12 * sizeof(float));
+        GlNative.ReplaceVertexBuffer(mesh.VboId[1], mesh.TexCoords, Count * 8 * sizeof(float));
+        GlNative.ReplaceVertexBuffer(mesh.VboId[3], mesh.Colors, Count * 16);
         var m = mesh;
         m.TriangleCount = Count * 2;
         m.VertexCount = Count * 4;

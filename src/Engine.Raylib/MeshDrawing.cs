@@ -147,7 +147,7 @@ internal sealed unsafe partial class RaylibRenderer
             // Big surfaces that things stand on (ground, road) sort after what stands on them.
             float depth = MathF.Sqrt(distSq) + radius;
             var features = frame.Features;
-            if (!r.ReceiveShadows) features &= ~PassFeatures.Shadows;
+            if (!r.ReceiveShadows) features &= ~PassFeatures.ShadowMask;
             foreach (var chunk in gpu.Chunks)
             {
                 var mat = MaterialFor(r, chunk.SubMesh);
@@ -189,7 +189,7 @@ internal sealed unsafe partial class RaylibRenderer
             {
                 ref var d = ref NewDraw();
                 var f = features;
-                if (!first.Receive) f &= ~PassFeatures.Shadows;
+                if (!first.Receive) f &= ~PassFeatures.ShadowMask;
                 d.Chunk = first.Chunk;
                 d.Variant = shaders.ForMaterial(first.Material, f | PassFeatures.Instanced | first.Chunk.Features);
                 d.Values = first.Values;
@@ -336,11 +336,19 @@ internal sealed unsafe partial class RaylibRenderer
         if (u[ShaderVariant.UnitReflection]) BindUnit(ShaderVariant.UnitReflection, frame.Probe.Id != 0 ? frame.Probe.Id : emptyCube.Id, true);
     }
 
+    /// <summary>
+    /// Opaque triangles after which the calls so far go to the driver: a software rasteriser draws
+    /// them while this thread goes on (it starts only when handed a batch), so a heavy scene's
+    /// vertex work and its filling overlap.
+    /// </summary>
+    const int FlushTriangles = 50_000;
+
     /// <summary>Issues a pass's opaque draws (already sorted).</summary>
     void IssueDraws(PassLighting frame, in Matrix4x4 view, in Matrix4x4 proj)
     {
         ResetBindings();
         bool culling = true;
+        int sinceFlush = 0;
         for (int i = 0; i < drawCount; i++)
         {
             ref var d = ref draws[i];
@@ -354,7 +362,13 @@ internal sealed unsafe partial class RaylibRenderer
             if (d.InstanceCount > 0) DrawInstances(d.Chunk, d.InstanceStart, d.InstanceCount);
             else DrawSingle(d.Variant, d.Chunk, d.World, d.Normal, view, proj);
             Stats.DrawCalls++;
-            Stats.Triangles += d.Chunk.Mesh.TriangleCount * Math.Max(1, d.InstanceCount);
+            int tris = d.Chunk.Mesh.TriangleCount * Math.Max(1, d.InstanceCount);
+            Stats.Triangles += tris;
+            if ((sinceFlush += tris) >= FlushTriangles && i + 1 < drawCount)
+            {
+                GlNative.Flush();
+                sinceFlush = 0;
+            }
         }
         if (!culling) Rlgl.EnableBackfaceCulling();
         Rlgl.DisableVertexArray();
@@ -377,7 +391,7 @@ internal sealed unsafe partial class RaylibRenderer
     void DrawInstances(GpuChunk chunk, int start, int count)
     {
         EnsureInstanceBuffer(count);
-        fixed (InstanceData* p = &instances[start]) Rlgl.UpdateVertexBuffer(instanceVbo, p, count * InstanceStride, 0);
+        fixed (InstanceData* p = &instances[start]) GlNative.ReplaceVertexBuffer(instanceVbo, p, count * InstanceStride);
         if (chunk.InstanceLayout != instanceGeneration)
         {
             // The chunk's vertex array remembers where the instance attributes come from.

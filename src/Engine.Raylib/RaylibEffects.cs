@@ -7,11 +7,11 @@ namespace Apexline.Engine.RaylibBackend;
 /// <summary>The sun's shadow map of one camera pass.</summary>
 internal struct ShadowPass
 {
-    public bool On;
+    public bool On, Soft;
     public Texture2D Map;
     public Matrix4x4 LightVP;
 
-    /// <summary>On, texel size, depth bias, strength.</summary>
+    /// <summary>On, the receivers' push along their normal (world units), depth bias (map depth), strength.</summary>
     public Vector4 Params;
 }
 
@@ -36,7 +36,7 @@ internal readonly struct PassLighting
         Probe = probe?.BackendData is ProbeTarget pt && probe.IsActiveAndEnabled ? pt.Cube : default;
         probeIntensity = (probe?.Intensity ?? 1f) * RenderSettings.ReflectionIntensity;
         var f = PassFeatures.None;
-        if (shadow.On) f |= PassFeatures.Shadows;
+        if (shadow.On) f |= shadow.Soft ? PassFeatures.ShadowMask : PassFeatures.Shadows;
         if (Probe.Id != 0) f |= PassFeatures.Probe;
         var lights = Light.AllEnabled;
         for (int i = 0; i < lights.Count; i++)
@@ -139,6 +139,11 @@ internal sealed unsafe partial class RaylibRenderer
     /// casters whose bounds reach into the map's box are drawn; casters sharing a mesh go in one
     /// instanced call.
     /// </summary>
+    // The receivers' push along their normal and the depth bias, in texels of the map (world sizes
+    // that follow the map's resolution and distance): enough that a lit face never finds itself in
+    // front of itself, little enough that a shadow meets the caster where it stands on the ground.
+    const float NormalOffsetTexels = 1.5f, DepthBiasTexels = 1f;
+
     ShadowPass RenderShadows(Camera cam)
     {
         var p = QualitySettings.Pipeline;
@@ -215,9 +220,10 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.ClearScreenBuffers();
         PushMatrices(proj, view);
         Rlgl.EnableDepthTest();
-        // Casters draw their back faces into the map: the lit faces then never shadow themselves.
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.EnableBackfaceCulling();
+        // Casters draw both faces: a car body is a shell open underneath, whose back faces alone
+        // would leave only its far walls' outline in the map. The receivers' push along the normal
+        // and the small depth bias keep lit faces from shadowing themselves.
+        Rlgl.DisableBackfaceCulling();
         var single = shaders.Builtin("Depth", PassFeatures.None, false);
         var instanced = shaders.Builtin("Depth", PassFeatures.Instanced, false);
         foreach (var v in (ReadOnlySpan<ShaderVariant>)[single, instanced])
@@ -253,9 +259,10 @@ internal sealed unsafe partial class RaylibRenderer
         return new ShadowPass
         {
             On = true,
+            Soft = p.SoftShadows,
             Map = shadowTarget.Map,
             LightVP = Raymath.MatrixMultiply(view, proj),
-            Params = new Vector4(1f, p.SoftShadows ? 1f / res : 0.5f / res, 0.0015f, 1f),
+            Params = new Vector4(1f, texel * NormalOffsetTexels, (texel * DepthBiasTexels) / (far - near), 1f),
         };
     }
 

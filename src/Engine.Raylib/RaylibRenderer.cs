@@ -318,6 +318,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         ClearViewport(cam, vx, vy, vw, vh, w, h);
         Begin3D(proj, view, vx, vy, vw, vh, target != null ? h : Raylib.GetScreenHeight());
         IssueDraws(frame, view, proj);
+        // Hand the opaque meshes to the driver now: a software rasteriser then draws them while this
+        // thread goes on with the sky, particles and lines, instead of all of it after the last call.
+        GlNative.Flush();
         PassTimer.Mark("opaque");
         if (cam.ClearFlags == CameraClearFlags.Sky) DrawSky(cam, vw, vh);
         PassTimer.Mark("sky");
@@ -460,7 +463,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     void DrawBlended(GpuChunk chunk, Material mat, in Matrix4x4 world, bool receive, PassLighting frame, in Matrix4x4 view, in Matrix4x4 proj)
     {
-        var features = receive ? frame.Features : frame.Features & ~PassFeatures.Shadows;
+        var features = receive ? frame.Features : frame.Features & ~PassFeatures.ShadowMask;
         var v = shaders.ForMaterial(mat, features | chunk.Features);
         var values = MaterialValues.Of(mat);
         Rlgl.SetBlendMode(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);

@@ -24,6 +24,9 @@ internal enum PassFeatures
     BaseMap = 64,
     DoubleSided = 128,
     VertexColors = 256,
+    /// <summary>Shadow edges filtered over four lookups (the quality level's soft shadows), else one.</summary>
+    SoftShadows = 512,
+    ShadowMask = Shadows | SoftShadows,
 }
 
 /// <summary>One compiled shader variant with the locations of the uniforms the renderer sets.</summary>
@@ -151,7 +154,7 @@ internal sealed unsafe class RaylibShaders : IDisposable
             ms.VariantVersion = m.VariantVersion;
             ms.ByFeatures.Clear();
         }
-        if ((features & PassFeatures.Shadows) != 0 && m.IsKeywordEnabled("_RECEIVE_SHADOWS_OFF")) features &= ~PassFeatures.Shadows;
+        if ((features & PassFeatures.Shadows) != 0 && m.IsKeywordEnabled("_RECEIVE_SHADOWS_OFF")) features &= ~PassFeatures.ShadowMask;
         if (m.MainTexture != null) features |= PassFeatures.BaseMap;
         if (m.DoubleSided) features |= PassFeatures.DoubleSided;
         if (!ms.ByFeatures.TryGetValue(features, out var v)) ms.ByFeatures[features] = v = Resolve(m.Shader, m.Keywords, features, m.Name);
@@ -210,6 +213,7 @@ internal sealed unsafe class RaylibShaders : IDisposable
     static void AddFeatureDefines(List<string> into, PassFeatures f)
     {
         if ((f & PassFeatures.Shadows) != 0) into.Add("SHADOWS");
+        if ((f & PassFeatures.ShadowMask) == PassFeatures.ShadowMask) into.Add("SOFT_SHADOWS");
         if ((f & PassFeatures.Probe) != 0) into.Add("REFLECTION_PROBE");
         if ((f & PassFeatures.PointLights) != 0) into.Add("POINT_LIGHTS");
         switch (f & PassFeatures.FogMask)

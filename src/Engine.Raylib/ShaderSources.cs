@@ -3,7 +3,7 @@ namespace Apexline.Engine.RaylibBackend;
 /// <summary>
 /// The built-in shaders, GLSL 3.30 so they run on Mesa's software renderer. All world-space values
 /// reaching them are in the mirrored (OpenGL) frame; lighting does not care which frame it is in as
-/// long as every vector is in the same one. Keywords and the pass's switches (SHADOWS,
+/// long as every vector is in the same one. Keywords and the pass's switches (SHADOWS, SOFT_SHADOWS,
 /// REFLECTION_PROBE, POINT_LIGHTS, the fog mode, INSTANCED, TRANSPARENT; BASE_MAP and DOUBLE_SIDED
 /// from the material, VERTEX_COLOR from the mesh) become #defines after the
 /// version line, so a variant holds only the work it needs.
@@ -54,6 +54,7 @@ internal static class ShaderSources
         #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
+        uniform vec4 shadowParams;       // on, push along the normal (world units), depth bias, strength
         out vec3 fragShadowPos;          // position in the shadow map (0..1), pushed off the surface along the normal
         #ifdef DOUBLE_SIDED
         out vec3 fragShadowOffset;       // that push, which turns with the side a double-sided surface shows
@@ -90,7 +91,7 @@ internal static class ShaderSources
         #ifdef SHADOWS
             // The sun's projection is orthographic, hence linear: the map position interpolates exactly.
             vec3 shadowPos = (lightVP * world).xyz * 0.5 + 0.5;
-            vec3 shadowOffset = mat3(lightVP) * fragNormal * 0.025;
+            vec3 shadowOffset = mat3(lightVP) * fragNormal * (shadowParams.y * 0.5);
         #ifdef DOUBLE_SIDED
             fragShadowPos = shadowPos;
             fragShadowOffset = shadowOffset;
@@ -187,7 +188,7 @@ internal static class ShaderSources
         uniform vec4 reflectionParams;   // probe present, intensity
         #ifdef SHADOWS
         uniform sampler2DShadow shadowMap;
-        uniform vec4 shadowParams;       // on, texel size, bias, strength
+        uniform vec4 shadowParams;       // on, push along the normal (world units), depth bias, strength
         in vec3 fragShadowPos;
         #ifdef DOUBLE_SIDED
         in vec3 fragShadowOffset;
@@ -206,8 +207,17 @@ internal static class ShaderSources
         #ifdef SHADOWS
         float shadowFactor(vec3 p)
         {
-            // One comparing lookup: the sampler's filter blends the tests of the four nearest texels.
-            float lit = texture(shadowMap, vec3(p.xy, p.z - shadowParams.z));
+            // Each comparing lookup's filter blends the tests of the four nearest texels (soft shadows; hard: one texel).
+            float z = p.z - shadowParams.z;
+        #ifdef SOFT_SHADOWS
+            // Four filtered lookups half a texel apart: each blends the tests of four texels, so the
+            // edge fades over two texels instead of showing the map's steps.
+            vec2 t = 0.5 / vec2(textureSize(shadowMap, 0));
+            float lit = 0.25 * (texture(shadowMap, vec3(p.xy - t, z)) + texture(shadowMap, vec3(p.xy + vec2(t.x, -t.y), z))
+                + texture(shadowMap, vec3(p.xy + vec2(-t.x, t.y), z)) + texture(shadowMap, vec3(p.xy + t, z)));
+        #else
+            float lit = texture(shadowMap, vec3(p.xy, z));
+        #endif
             // Fade out towards the edge of the shadow distance; nothing beyond the map's far side.
             vec2 e = abs(p.xy - 0.5) * 2.0;
             float fade = smoothstep(0.8, 1.0, max(e.x, e.y));

@@ -177,6 +177,26 @@ public class RenderingPictureTests
     }
 
     [Fact]
+    public void AnOpenBottomedBodyCastsASolidShadowUnderItsRoof()
+    {
+        // A car body is a shell with no floor: its shadow must be the whole roof's, not its far wall's outline.
+        using var w = new WindowTest();
+        var box = Primitives.Box(new Vector3(1.8f, 1.2f, 4f));
+        box.Indices = box.Indices[..30]; // the last face is the bottom
+        RenderScenes.Body("Plane", Primitives.Plane(20f, 20f, 4), RenderScenes.Lit(Color.Grey), Vector3.Zero);
+        RenderScenes.Body("Shell", box, RenderScenes.Lit(Color.Red), new Vector3(0f, 1.2f, 0f));
+        RenderScenes.Sun(pitch: 60f, yaw: 90f); // shining towards +X: the roof's shadow covers x 0.14..1.94
+        var cam = RenderScenes.MainCamera(new Vector3(-4f, 0.3f, -5f), new Vector3(0.2f, 0.4f, 0f));
+        var pic = w.Capture("open-bottomed-shadow");
+        int underRoof = Brightness(PixelOf(pic, cam, new Vector3(0.5f, 0f, 0f)));
+        int open = Brightness(PixelOf(pic, cam, new Vector3(0.5f, 0f, -3f)));
+        Assert.True(underRoof + 60 < open, $"under the roof's shadow {underRoof}, open ground {open}");
+        // The lit side does not shadow itself.
+        var litSide = PixelOf(pic, cam, new Vector3(-0.9f, 1.2f, -1f));
+        Assert.True(litSide.R > 150, "sunlit wall " + litSide);
+    }
+
+    [Fact]
     public void ASurfaceThatReceivesNoShadowsStaysLitUnderACaster()
     {
         using var w = new WindowTest();

@@ -259,12 +259,28 @@ public sealed class CarPartsGenerator
         return b.ToMesh("LOD");
     }
 
+    /// <summary>The contact shadow under the car: a quad a little larger than its footprint, faded out by <see cref="ContactShadowTexture"/>.</summary>
     Mesh Shadow()
     {
         var b = new MeshBuilder();
-        float hw = Def.width * 0.55f, hl = Def.length * 0.52f, zc = (Body.ZFront + Body.ZRear) * 0.5f;
+        float hw = Def.width * 0.62f, hl = Def.length * 0.56f, zc = (Body.ZFront + Body.ZRear) * 0.5f;
         b.FlatQuad(new(-hw, 0.02f, zc - hl), new(-hw, 0.02f, zc + hl), new(hw, 0.02f, zc + hl), new(hw, 0.02f, zc - hl), Vector3.UnitY, new(0, 0), new(0, 1), new(1, 1), new(1, 0));
         return b.ToMesh("Shadow");
+    }
+
+    /// <summary>
+    /// The contact shadow's picture: black, darkest under the middle and fading to nothing well
+    /// inside the quad's edges, so it reads as the soft occlusion where the body meets the ground.
+    /// </summary>
+    public static Canvas ContactShadowTexture(int size = 64)
+    {
+        var c = new Canvas(size, size, Color.Clear);
+        c.Shade((x, y) =>
+        {
+            float u = MathF.Min(x, size - x) / size, v = MathF.Min(y, size - y) / size;
+            return new Color(0, 0, 0, Smooth(u / 0.4f) * Smooth(v / 0.3f));
+        });
+        return c;
     }
 
     /// <summary>The base texture ("Texture_AO"): white paint areas with baked occlusion, panel lines and dark trim.</summary>

@@ -61,7 +61,7 @@ public static class CarTemplates
         model.rendererLights = Renderer(normal, "Lights", M(dir + "Meshes/Lights"), lamps);
         Renderer(normal, "Details", M(dir + "Meshes/Details"), trim);
         model.rendererInterior = Renderer(normal, "Interior", M(dir + "Meshes/Interior"), interior);
-        model.rendererShadow = Renderer(normal, "Shadow", M(dir + "Meshes/Shadow"), ContentMaterials.UnlitTransparent("Shadow", new Color(0, 0, 0, 0.35f)));
+        model.rendererShadow = Renderer(normal, "Shadow", M(dir + "Meshes/Shadow"), ContentMaterials.UnlitTransparent("Shadow", new Color(0, 0, 0, 0.6f), Resources.Load<Texture>("Textures/CarShadow")));
         // Only the big shapes cast shadows: the lamps, cabin, trim and wheel insides would only add draws to the shadow pass.
         foreach (var r in new[] { model.rendererShadow, model.rendererLights, model.rendererInterior, model.rendererWindows }) r.CastShadows = false;
 
