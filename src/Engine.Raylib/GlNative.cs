@@ -15,6 +15,9 @@ internal static unsafe class GlNative
 
     static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
     static readonly delegate* unmanaged<void> finish, flush;
+    static readonly delegate* unmanaged<int, uint*, void> genTextures;
+    static readonly delegate* unmanaged<uint, uint, void> bindTexture;
+    static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage2D;
     static readonly delegate* unmanaged<uint, nint, void*, uint, void> bufferData;
 
     static GlNative()
@@ -26,6 +29,9 @@ internal static unsafe class GlNative
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var p)) texParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
+            genTextures = (delegate* unmanaged<int, uint*, void>)Entry(lib, "glGenTextures");
+            bindTexture = (delegate* unmanaged<uint, uint, void>)Entry(lib, "glBindTexture");
+            texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Entry(lib, "glTexImage2D");
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) finish = (delegate* unmanaged<void>)f;
             if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) flush = (delegate* unmanaged<void>)fl;
             // An extension-era entry point: the library may hand it out only through its loader.
@@ -46,6 +52,18 @@ internal static unsafe class GlNative
         texParameteri(Texture2D, CompareMode, (int)CompareRefToTexture);
         texParameteri(Texture2D, CompareFunc, (int)LessOrEqual);
         Rlgl.DisableTexture();
+    }
+
+    /// <summary>A square depth texture of 16 bits; 0 when the driver lacks the calls.</summary>
+    public static uint CreateDepthTexture16(int size)
+    {
+        if (genTextures == null || bindTexture == null || texImage2D == null) return 0;
+        uint id;
+        genTextures(1, &id);
+        bindTexture(Texture2D, id);
+        texImage2D(Texture2D, 0, 0x81A5, size, size, 0, 0x1902, 0x1403, null); // DEPTH_COMPONENT16 of unsigned shorts
+        bindTexture(Texture2D, 0);
+        return id;
     }
 
     static nint Entry(nint lib, string name)

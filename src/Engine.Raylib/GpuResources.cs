@@ -80,7 +80,10 @@ internal sealed class ShadowMapTarget : IDisposable
         Size = size;
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        // Sixteen bits hold the sun's depth range to a few millimetres, and halve what clearing,
+        // writing and every lookup move (a software rasteriser feels each byte).
+        uint depth = GlNative.CreateDepthTexture16(size);
+        if (depth == 0) depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) Log.Error("Shadow map " + size + "x" + size + " is incomplete");
         Rlgl.DisableFramebuffer();

@@ -371,6 +371,10 @@ public class RenderingPictureTests
         Assert.True(scene.Line.WasVisible);
         var onLine = PixelOf(pic, scene.Camera, scene.Line.GetPosition(1));
         Assert.True(onLine.G > 150 && onLine.R < 150, "racing line near its start " + onLine);
+        // The road is drawn to its far end, not just its first part: asphalt grey, not the grass.
+        var farPoint = new Vector3(MathF.Sin(60f * 0.012f) * 25f - 4f, 0f, 60f);
+        var farRoad = PixelOf(pic, scene.Camera, farPoint);
+        Assert.True(Math.Abs(farRoad.G - farRoad.R) < 25 && Math.Abs(farRoad.G - farRoad.B) < 25, "road far ahead " + farRoad + " at " + scene.Camera.WorldToScreenPoint(farPoint));
         Assert.True(scene.Cars.Count(c => c.WasVisible) >= 10, "cars in view");
         // The cars within the shadow distance cast into the sun's map.
         Assert.True(w.Host.Renderer.Stats.ShadowCasters >= 10, "shadow casters " + w.Host.Renderer.Stats.ShadowCasters);
