@@ -53,9 +53,18 @@ public sealed class RaylibInput : IInputDevice
         return list.ToArray();
     }
 
+    // Two frames take turns: the input layer keeps only the current and the previous one, so a
+    // frame two reads old is free to fill again and reading allocates nothing.
+    readonly InputFrame[] frames = [new(), new()];
+    int nextFrame;
+    readonly System.Text.StringBuilder text = new();
+    readonly string?[] controllerNames = new string?[MaxControllers];
+
     public InputFrame Read()
     {
-        var f = new InputFrame();
+        var f = frames[nextFrame];
+        nextFrame ^= 1;
+        f.Clear();
         ReadControllers(f);
         // A press and release inside one frame still counts as down for that frame, so quick taps
         // and clicks are not lost; the release shows in the next frame.
@@ -76,10 +85,10 @@ public sealed class RaylibInput : IInputDevice
                 var p = Raylib.GetTouchPosition(i);
                 f.Touches.Add(new TouchPoint(Raylib.GetTouchPointId(i), new Vector2(p.X, Raylib.GetScreenHeight() - p.Y)));
             }
-        var text = new System.Text.StringBuilder();
+        text.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) text.Append(char.ConvertFromUtf32(c));
-        f.Text = text.ToString();
+        f.Text = text.Length == 0 ? "" : text.ToString();
         return f;
     }
 
@@ -90,10 +99,11 @@ public sealed class RaylibInput : IInputDevice
             if (!Raylib.IsGamepadAvailable(pad))
             {
                 triggerSeen[pad * 2] = triggerSeen[pad * 2 + 1] = false;
+                controllerNames[pad] = null;
                 continue;
             }
-            string name = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)Raylib.GetGamepadName(pad)) ?? "Controller";
-            f.Controllers.Add(pad + ": " + name);
+            controllerNames[pad] ??= pad + ": " + (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)Raylib.GetGamepadName(pad)) ?? "Controller");
+            f.Controllers.Add(controllerNames[pad]!);
             Axis(f, ControllerMap.LeftStickX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
             Axis(f, ControllerMap.LeftStickY, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
             Axis(f, ControllerMap.RightStickX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));

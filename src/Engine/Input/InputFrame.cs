@@ -32,6 +32,19 @@ public sealed class InputFrame
     /// <summary>A real acceleration sensor's reading in g; null on a desktop (the tilt substitute applies).</summary>
     public Vector3? Acceleration { get; set; }
 
+    /// <summary>Empties the frame for reuse, as a new one would be.</summary>
+    public void Clear()
+    {
+        Down.Clear();
+        Axes.Clear();
+        Touches.Clear();
+        Controllers.Clear();
+        MousePosition = MouseDelta = Scroll = Vector2.Zero;
+        Text = "";
+        MouseIsTouch = true;
+        Acceleration = null;
+    }
+
     /// <summary>A copy to change for the next frame (scripted input): held state stays, per-frame movement and text do not.</summary>
     public InputFrame Clone()
     {
