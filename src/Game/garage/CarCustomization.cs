@@ -6,7 +6,7 @@ using Rovix;
 namespace Apexline.Game.Garage;
 
 /// <summary>
-/// Car customisation, so far as the car catalog and the car aggregate reach it: the customisation
+/// Stand-in: car customisation, so far as the car catalog and the car aggregate reach it: the customisation
 /// record (its wheel and ride-height part), the copy of a car's default look into the player's look
 /// of it, and putting a record's wheels and ride height onto a car. Paint, decals, lights and the
 /// player's stored looks come with car customisation.
@@ -104,5 +104,5 @@ public static class CarCustomization
     }
 }
 
-/// <summary>The headlight variants of a car model; choosing between them comes with car customisation.</summary>
+/// <summary>Stand-in: the headlight variants of a car model; choosing between them comes with car customisation.</summary>
 public class CarHeadlightsCustomization : Component;

@@ -1,4 +1,4 @@
 namespace LE;
 
-/// <summary>A livery: its decals and decal groups come with the livery editor.</summary>
+/// <summary>Stand-in: a livery: its decals and decal groups come with the livery editor.</summary>
 public sealed class Livery;

@@ -2,7 +2,7 @@ using Apexline.Game.Core;
 
 namespace Apexline.Game.Online;
 
-/// <summary>The online application object (so far only what the scene change needs to end a session).</summary>
+/// <summary>Stand-in: the online application object (so far only what the scene change needs to end a session).</summary>
 public class MP_App : SceneSingleton<MP_App>
 {
     /// <summary>The session's network runner; present while a session is connected.</summary>

@@ -1,6 +1,6 @@
 namespace Apexline.Game.Core;
 
-/// <summary>The rating prompt (so far only the count of returns to the main menu that may trigger it).</summary>
+/// <summary>Stand-in: the rating prompt (so far only the count of returns to the main menu that may trigger it).</summary>
 public sealed class UIRatingPopup : SceneSingleton<UIRatingPopup>
 {
     public int triggers;

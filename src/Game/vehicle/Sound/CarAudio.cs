@@ -1,7 +1,7 @@
 namespace Apexline.Game.Vehicle;
 
 /// <summary>
-/// The car's sound, as far as the aggregate and the gearbox reach it. Engine layers, turbo, brakes and
+/// Stand-in: the car's sound, as far as the aggregate and the gearbox reach it. Engine layers, turbo, brakes and
 /// tyres come with the car sound.
 /// </summary>
 public class CarAudio : Component

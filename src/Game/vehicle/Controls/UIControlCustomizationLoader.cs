@@ -1,7 +1,7 @@
 namespace Apexline.Game.Vehicle;
 
 /// <summary>
-/// Applies the player's saved on-screen layout to a driving scheme panel. Saved layouts come with the
+/// Stand-in: applies the player's saved on-screen layout to a driving scheme panel. Saved layouts come with the
 /// control layout editor; until then every panel keeps the layout it was built with.
 /// </summary>
 public class UIControlCustomizationLoader : Component

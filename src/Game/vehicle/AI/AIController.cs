@@ -4,7 +4,7 @@ using Apexline.Game.Race;
 namespace Apexline.Game.Vehicle;
 
 /// <summary>
-/// The AI driver's input record (so far only as the driver a finished player's car is handed to: it
+/// Stand-in: the AI driver's input record (so far only as the driver a finished player's car is handed to: it
 /// coasts with the wheels straight). Sensing, the racing line and the state machine come with the AI driver.
 /// </summary>
 public class AIController : CarController
@@ -39,5 +39,5 @@ public class AIController : CarController
     }
 }
 
-/// <summary>The AI driver of a drag race (so far the same as <see cref="AIController"/>).</summary>
+/// <summary>Stand-in: the AI driver of a drag race (so far the same as <see cref="AIController"/>).</summary>
 public class AIControllerDrag(CarComponents cc, TrackBase? t, GameSettings.Difficulty diff) : AIController(cc, t, diff);

@@ -3,7 +3,7 @@ using Apexline.Game.Core;
 namespace Apexline.Game.Race;
 
 /// <summary>
-/// The player's driving views (so far only the switches the camera settings keep up to date and the
+/// Stand-in: the player's driving views (so far only the switches the camera settings keep up to date and the
 /// index of the view the camera button steps through; the views come with the race cameras).
 /// </summary>
 public class CameraManagerPlayer : Component

@@ -2,7 +2,7 @@ using Apexline.Game.Core;
 
 namespace Apexline.Game.Race;
 
-/// <summary>The visible racing line (so far only its visibility).</summary>
+/// <summary>Stand-in: the visible racing line (so far only its visibility).</summary>
 public class RacingLine : SceneSingleton<RacingLine>
 {
     public bool shown = true;

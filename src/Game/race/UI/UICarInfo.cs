@@ -3,7 +3,7 @@ using Apexline.Game.Core;
 
 namespace Apexline.Game.Race;
 
-/// <summary>The speed and engine-speed display of a race (so far only the calls the driving controls make).</summary>
+/// <summary>Stand-in: the speed and engine-speed display of a race (so far only the calls the driving controls make).</summary>
 public class UICarInfo : Component
 {
     /// <summary>The distance unit the speed is shown in (0 km/h, 1 mph).</summary>

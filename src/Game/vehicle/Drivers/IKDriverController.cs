@@ -2,7 +2,7 @@ using Apexline.Content.Cars;
 
 namespace Apexline.Game.Vehicle;
 
-/// <summary>The driver's seat of a car model with the points the driver's hands and feet reach for.</summary>
+/// <summary>Stand-in: the driver's seat of a car model with the points the driver's hands and feet reach for.</summary>
 public class IKDriverReferences : Component
 {
     public Transform? steeringWheelLeft, steeringWheelRight, handShift, feet;
@@ -10,7 +10,7 @@ public class IKDriverReferences : Component
 }
 
 /// <summary>
-/// The driver figure in a car (so far seated, with its helmet shown or hidden); its hands and feet
+/// Stand-in: the driver figure in a car (so far seated, with its helmet shown or hidden); its hands and feet
 /// following the controls come with the driver animation.
 /// </summary>
 public class IKDriverController : Component

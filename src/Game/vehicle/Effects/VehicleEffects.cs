@@ -1,7 +1,7 @@
 namespace Apexline.Game.Vehicle;
 
 /// <summary>
-/// The car's visual effects (so far only the set-up and per-frame calls of the aggregate); smoke,
+/// Stand-in: the car's visual effects (so far only the set-up and per-frame calls of the aggregate); smoke,
 /// sparks, lights and skid marks come with the vehicle effects.
 /// </summary>
 public class VehicleEffects : Component
@@ -11,5 +11,5 @@ public class VehicleEffects : Component
     public virtual void UpdateCustom() { }
 }
 
-/// <summary>The light of an exhaust outlet (backfire flashes come with the vehicle effects).</summary>
+/// <summary>Stand-in: the light of an exhaust outlet (backfire flashes come with the vehicle effects).</summary>
 public class ExhaustLight : Component;

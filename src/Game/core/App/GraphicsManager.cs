@@ -1,6 +1,6 @@
 namespace Apexline.Game.Core;
 
-/// <summary>The graphics quality presets (so far only the choice of the preset at start-up).</summary>
+/// <summary>Stand-in: the graphics quality presets (so far only the choice of the preset at start-up).</summary>
 public sealed class GraphicsManager : SceneSingleton<GraphicsManager>
 {
     public enum QualityLevel { UltraLow = 0, Low = 1, Medium = 2, High = 3, Custom = 4 }

@@ -1,7 +1,7 @@
 namespace Apexline.Game.Race;
 
 /// <summary>
-/// A car's distance culling, as far as the vehicle and the player's driver reach it. The measuring (distance to the camera's
+/// Stand-in: a car's distance culling, as far as the vehicle and the player's driver reach it. The measuring (distance to the camera's
 /// target, visibility) comes with the culling; until then a car is near and visible.
 /// </summary>
 public class CustomCullingCar : Component

@@ -4,7 +4,7 @@ using Apexline.Game.Vehicle;
 namespace Apexline.Game.Race;
 
 /// <summary>
-/// The race manager of a race scene, so far as others reach it: its state, the scene change, the
+/// Stand-in: the race manager of a race scene, so far as others reach it: its state, the scene change, the
 /// driving-assist settings, the camera target and the player's car reset. The state machine comes
 /// with the race manager.
 /// </summary>

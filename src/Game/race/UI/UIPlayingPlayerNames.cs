@@ -2,7 +2,7 @@ using Apexline.Game.Core;
 
 namespace Apexline.Game.Race;
 
-/// <summary>The name plates over the cars (so far only their visibility).</summary>
+/// <summary>Stand-in: the name plates over the cars (so far only their visibility).</summary>
 public class UIPlayingPlayerNames : SceneSingleton<UIPlayingPlayerNames>
 {
     public bool shown = true;

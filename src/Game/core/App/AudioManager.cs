@@ -1,6 +1,6 @@
 namespace Apexline.Game.Core;
 
-/// <summary>The game-wide audio levels (so far only the stored sound volume, applied after each scene load).</summary>
+/// <summary>Stand-in: the game-wide audio levels (so far only the stored sound volume, applied after each scene load).</summary>
 public sealed class AudioManager : SceneSingleton<AudioManager>
 {
     /// <summary>The applied sound level, 0..1.</summary>

@@ -2,7 +2,7 @@ using Apexline.Game.Core;
 
 namespace Apexline.Game.Race;
 
-/// <summary>The race minimap (so far only its settings).</summary>
+/// <summary>Stand-in: the race minimap (so far only its settings).</summary>
 public class UIMinimap : SceneSingleton<UIMinimap>
 {
     /// <summary>Whether the map turns with the car.</summary>

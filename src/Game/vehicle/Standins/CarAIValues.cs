@@ -1,4 +1,0 @@
-namespace Apexline.Game.Vehicle;
-
-/// <summary>A car's AI tuning asset ("Cars/N/AI"); its record comes with the AI driver.</summary>
-public sealed class CarAIValues : DataAsset;

@@ -1,4 +1,0 @@
-namespace Apexline.Game.Vehicle;
-
-/// <summary>One set of engine sounds; its clips come with the car sound.</summary>
-public sealed class EngineAudioData : DataAsset;
