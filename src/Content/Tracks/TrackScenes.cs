@@ -1,39 +1,5 @@
 namespace Apexline.Content.Tracks;
 
-/// <summary>The shared physics materials of the generated surfaces, by surface name.</summary>
-public static class SurfaceMaterials
-{
-    static readonly Dictionary<string, PhysicsMaterial> Materials = new(StringComparer.Ordinal)
-    {
-        ["asphalt"] = new("asphalt") { Friction = 1f },
-        ["kerb"] = new("kerb") { Friction = 0.9f },
-        ["grass"] = new("grass") { Friction = 0.65f },
-        ["sand"] = new("sand") { Friction = 0.5f },
-        ["wall"] = new("wall") { Friction = 0.3f, Bounciness = 0.1f },
-    };
-
-    /// <summary>The material of a surface ("asphalt", "kerb", "grass", "sand", "wall"); the default one for others.</summary>
-    public static PhysicsMaterial Get(string surface) => Materials.TryGetValue(surface, out var m) ? m : PhysicsMaterial.Default;
-}
-
-/// <summary>The physics surface of a generated part ("asphalt", "kerb", "grass", "sand", "wall"), for the physics layer to give it a collider and material.</summary>
-public sealed class SurfaceTag : Component
-{
-    public string surface = "";
-}
-
-/// <summary>The lighting environment of a track scene (sky, sun, fog), on its "Environment" object.</summary>
-public sealed class SceneEnvironment : Component
-{
-    public EnvironmentData? data;
-}
-
-/// <summary>A trackside prop of a layout template, with how it moves when the layout is reversed.</summary>
-public sealed class TrackPropMarker : Component
-{
-    public PropData? data;
-}
-
 /// <summary>Builds track scenes and free-drive templates from the generated parts.</summary>
 public static class TrackScenes
 {
@@ -118,10 +84,4 @@ public static class TrackScenes
             }
         return root;
     }
-}
-
-/// <summary>The plain layout data of a track template, on its root, for the race's track to be built from.</summary>
-public sealed class TrackLayoutInfo : Component
-{
-    public TrackLayoutData? data;
 }

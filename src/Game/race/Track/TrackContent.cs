@@ -3,52 +3,6 @@ using Apexline.Content.Tracks;
 
 namespace Apexline.Game.Race;
 
-/// <summary>Builds spline objects from plain spline data: a spline object with one knot child per knot.</summary>
-public static class SplineBuilder
-{
-    /// <summary>A set-up spline under a parent (a template root when the parent is null).</summary>
-    public static SplineTool Build(SplineData data, Transform? parent, string name)
-    {
-        var o = parent == null ? SceneObject.CreateTemplate(name) : new SceneObject(name, parent);
-        var s = o.AddComponent<SplineTool>();
-        s.Type = data.closed ? CubicBezierPath.Type.Closed : CubicBezierPath.Type.Open;
-        s.width = data.width;
-        s.variableWidth = data.variableWidth;
-        for (int i = 0; i < data.knots.Length; i++)
-        {
-            var k = new SceneObject("Knot" + i, o.Transform);
-            k.Transform.Position = data.knots[i].position;
-            var n = k.AddComponent<SplineToolNode>();
-            n.width = data.knots[i].width;
-            n.connectionType = data.knots[i].linear ? SplineToolNode.ConnectionType.Linear : SplineToolNode.ConnectionType.Bezier;
-        }
-        s.Setup();
-        return s;
-    }
-}
-
-/// <summary>A spline seen as a centre line for the content generators: sampled by metres with the spline's own length tables.</summary>
-public sealed class SplineCentreLine(SplineTool spline) : ICentreLine
-{
-    public float Length => spline.mLength;
-    public bool Closed => spline.Type == CubicBezierPath.Type.Closed;
-
-    public CentreSample[] Sample(float step)
-    {
-        var list = new List<CentreSample>();
-        float p = 0f, d = 0f;
-        float end = Closed ? Length - step * 0.5f : Length + step * 0.5f;
-        while (d < end)
-        {
-            var t = spline.getTangent(p);
-            list.Add(new CentreSample(d, spline.getPoint(p), t.LengthSquared() > 1e-10f ? Vector3.Normalize(t) : Vector3.UnitZ, spline.GetWidth(p)));
-            spline.MoveParam(ref p, step);
-            d += step;
-        }
-        return list.ToArray();
-    }
-}
-
 /// <summary>
 /// Wires the generated content into the game: the centre lines behind the track generator, the
 /// track layout templates ("Tracks/M/TrackK": centre spline, racing line, kerbs, walls, gravel,
