@@ -56,41 +56,59 @@ public static class ContentLibrary
         return Convert.ToHexString(sha.GetHashAndReset())[..16].ToLowerInvariant();
     }
 
-    /// <summary>Makes sure the content of the current definitions exists and returns its folder; builds it when missing.</summary>
+    /// <summary>
+    /// Makes sure the content of the current definitions exists in the cache and returns its folder.
+    /// Main thread (serialised with a lock). A start removes the leftovers of killed or failed builds,
+    /// checks a finished folder against its marker (sizes and hashes, <see cref="ContentCache.Check"/>)
+    /// and builds the content again, with one logged line, when it does not match. Throws
+    /// <see cref="IOException"/> (and the generators' <see cref="AggregateException"/>) when the content
+    /// cannot be written; nothing of the failed build is left behind.
+    /// </summary>
     public static string Ensure(CentreLineFactory lines)
     {
         lock (Gate)
         {
             var defs = ContentDefinitions.Load(DefinitionsFolder);
-            string key = Key(defs, lines);
-            string folder = Path.Combine(CacheRoot, "content-" + key);
             Definitions = defs;
-            LastBuildSeconds = 0;
-            if (!File.Exists(Path.Combine(folder, "complete")))
+            LastCheckMilliseconds = 0;
+            Folder = Prepare(CacheRoot, defs, lines, out double seconds, out double checkMs);
+            LastBuildSeconds = seconds;
+            LastCheckMilliseconds = checkMs;
+            return Folder;
+        }
+    }
+
+    /// <summary>Milliseconds the last start's check of an existing cache folder took (0 when there was none).</summary>
+    public static double LastCheckMilliseconds { get; private set; }
+
+    /// <summary>
+    /// <see cref="Ensure"/> under a given cache root, without touching the library's state: returns the
+    /// content folder, the seconds a build took (0 when the folder was reused) and the check's milliseconds.
+    /// </summary>
+    internal static string Prepare(string root, ContentDefinitions defs, CentreLineFactory lines, out double buildSeconds, out double checkMilliseconds)
+    {
+        lock (Gate)
+        {
+            string folder = Path.Combine(root, "content-" + Key(defs, lines));
+            buildSeconds = 0;
+            checkMilliseconds = 0;
+            ContentCache.RemoveStaleBuilds(root);
+            string? fault = "not built yet";
+            if (Directory.Exists(folder))
             {
-                var sw = Stopwatch.StartNew();
-                var files = ContentBuild.Run(defs, lines);
-                string temp = Path.Combine(CacheRoot, "building-" + Guid.NewGuid().ToString("N"));
-                files.WriteTo(temp);
-                File.WriteAllText(Path.Combine(temp, "complete"), files.Hash());
-                try
-                {
-                    // A folder without its marker is a leftover of an interrupted build; a complete one
-                    // was finished by another process meanwhile and may be in use: keep it.
-                    if (Directory.Exists(folder) && !File.Exists(Path.Combine(folder, "complete"))) Directory.Delete(folder, true);
-                    if (!Directory.Exists(folder)) Directory.Move(temp, folder);
-                }
-                catch (IOException)
-                {
-                    // Another process moved the same content into place first: theirs is as good.
-                }
-                if (Directory.Exists(temp))
-                    try { Directory.Delete(temp, true); } catch (IOException) { }
-                LastBuildSeconds = sw.Elapsed.TotalSeconds;
-                Log.Info("Generated the game's content in " + LastBuildSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s into " + folder);
-                Prune(folder);
+                var check = Stopwatch.StartNew();
+                fault = ContentCache.Check(folder);
+                checkMilliseconds = check.Elapsed.TotalMilliseconds;
+                if (fault != null) Log.Warning("The content cache " + folder + " does not match what was built (" + fault + "): building it again");
             }
-            Folder = folder;
+            if (fault == null) return folder;
+            var sw = Stopwatch.StartNew();
+            var files = ContentBuild.Run(defs, lines);
+            Directory.CreateDirectory(root);
+            ContentCache.Install(files, root, folder);
+            buildSeconds = sw.Elapsed.TotalSeconds;
+            Log.Info("Generated the game's content in " + buildSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s into " + folder);
+            Prune(root, folder);
             return folder;
         }
     }
@@ -98,9 +116,9 @@ public static class ContentLibrary
     /// <summary>How many content folders of other builds are kept (other checkouts of the game may be using them).</summary>
     public const int KeptFolders = 8;
 
-    static void Prune(string keep)
+    static void Prune(string root, string keep)
     {
-        var old = Directory.GetDirectories(CacheRoot, "content-*")
+        var old = Directory.GetDirectories(root, "content-*")
             .Where(d => !string.Equals(Path.GetFullPath(d), Path.GetFullPath(keep), StringComparison.Ordinal))
             .OrderByDescending(Directory.GetLastWriteTimeUtc).Skip(KeptFolders - 1);
         foreach (var dir in old)

@@ -1,0 +1,132 @@
+using Apexline.Content;
+using Apexline.Game.Race;
+
+namespace Apexline.Tests.Content;
+
+/// <summary>The content cache's check, rebuild and clean-up, on copies of the run's built cache in folders of their own.</summary>
+public class ContentCacheTests
+{
+    /// <summary>Ways a finished cache folder gets damaged on a player's disk.</summary>
+    public static TheoryData<string> Damages() => new() { "marker of other text", "cut file", "missing file", "altered byte" };
+
+    static void Damage(string folder, string damage)
+    {
+        string data = Path.Combine(folder, "Cars", "0", "Data.json");
+        switch (damage)
+        {
+            case "marker of other text": File.WriteAllText(Path.Combine(folder, ContentCache.MarkerName), "whatever"); break;
+            case "cut file": File.WriteAllBytes(data, File.ReadAllBytes(data)[..10]); break;
+            case "missing file": File.Delete(Path.Combine(folder, "Prefabs", "Meshes", "BrakeDisc.mesh")); break;
+            case "altered byte":
+                var bytes = File.ReadAllBytes(data);
+                bytes[bytes.Length / 2] ^= 0x20;
+                File.WriteAllBytes(data, bytes);
+                break;
+            default: throw new ArgumentException(damage);
+        }
+    }
+
+    /// <summary>A fresh cache root holding a whole copy of the run's content folder under its own name.</summary>
+    static (string Root, string Folder) CopyOfTheBuiltCache()
+    {
+        string built = ContentLibrary.Ensure(TrackContent.Lines);
+        string root = Path.Combine(Path.GetTempPath(), "apexline-cache-test-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(root, Path.GetFileName(built));
+        foreach (var file in Directory.GetFiles(built, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(folder, Path.GetRelativePath(built, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return (root, folder);
+    }
+
+    static List<string> Warnings(Action run)
+    {
+        var lines = new List<string>();
+        void Keep(LogLevel level, string message) { if (level != LogLevel.Info) lines.Add(message); }
+        Log.WriteToConsole = false;
+        Log.MessageLogged += Keep;
+        try { run(); }
+        finally { Log.MessageLogged -= Keep; }
+        return lines;
+    }
+
+    [Fact]
+    public void AWholeCacheIsCheckedAndReusedWithoutALine()
+    {
+        var (root, folder) = CopyOfTheBuiltCache();
+        try
+        {
+            double seconds = -1;
+            var lines = Warnings(() => ContentLibrary.Prepare(root, ContentLibrary.Definitions!, TrackContent.Lines, out seconds, out _));
+            Assert.Equal(0, seconds);
+            Assert.Empty(lines);
+            Assert.Null(ContentCache.Check(folder));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedCacheIsRebuiltWithOneLine(string damage)
+    {
+        var (root, folder) = CopyOfTheBuiltCache();
+        try
+        {
+            Damage(folder, damage);
+            Assert.NotNull(ContentCache.Check(folder));
+            double seconds = 0;
+            var lines = Warnings(() => Assert.Equal(folder, ContentLibrary.Prepare(root, ContentLibrary.Definitions!, TrackContent.Lines, out seconds, out _)));
+            Assert.True(seconds > 0, "the damaged cache was taken as it was");
+            var line = Assert.Single(lines);
+            Assert.Contains("does not match", line);
+            Assert.Null(ContentCache.Check(folder));
+            Assert.Empty(Directory.GetDirectories(root, "building-*"));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    /// <summary>Building folders by owner: (name's process id part, removed by the clean-up).</summary>
+    public static TheoryData<string, string, bool> BuildingFolders() => new()
+    {
+        { "of a process that has ended", "building-1073741000-0a", true },
+        { "of this process, not building now", "building-" + Environment.ProcessId + "-0b", true },
+        { "of a live process, building now", "building-1-0c", false },
+        { "named without a process id, recent", "building-0d0d0d0d", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BuildingFolders))]
+    public void TheStartsCleanUpRemovesTheBuildingFoldersOfBuildsThatAreOver(string owner, string name, bool removed)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "apexline-cache-test-" + Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(root, name, "Cars");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "Data.json"), "{");
+        try
+        {
+            ContentCache.RemoveStaleBuilds(root);
+            Assert.True(removed != Directory.Exists(Path.Combine(root, name)), owner);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
+    public void ABuildThatCannotBeWrittenDeletesItsFolderAndSaysWhy()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "apexline-cache-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        // A file and a folder of one name: the write fails part-way, as on a full disk.
+        var files = new ContentFiles();
+        files.Add("Cars/0/Data.json", [1, 2, 3]);
+        files.Add("Cars/0/Data.json/Base.png", [4, 5, 6]);
+        try
+        {
+            var e = Assert.ThrowsAny<Exception>(() => ContentCache.Install(files, root, Path.Combine(root, "content-0")));
+            Assert.True(e is IOException or UnauthorizedAccessException, e.GetType().Name);
+            Assert.Empty(Directory.GetDirectories(root));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+}
