@@ -16,6 +16,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The content cache of this run, never the player's (also for the runner's child processes, through the environment).
+        TestSupport.RunCacheFolder.Use();
         if (args.Contains("--fuzz-save")) return Game.Core.SaveFuzzRun.Run(args);
         if (args.Contains("--quick"))
         {

@@ -38,20 +38,20 @@ public static class ContentBuild
     static void Car(ContentFiles files, CarDefinition def)
     {
         var g = new CarPartsGenerator(def);
-        string dir = "Cars/" + def.id;
+        int id = def.id;
         foreach (var (name, mesh) in g.BuildMeshes())
-            if (name != "Transparent") files.AddMesh(dir + "/Meshes/" + name, mesh);
-        files.AddPng(dir + "/Base", g.BaseTexture());
+            if (name != "Transparent") files.AddMesh(ContentPaths.CarMesh(id, name), mesh);
+        files.AddPng(ContentPaths.CarBaseTexture(id), g.BaseTexture());
         for (int p = 0; p < OwnPaintjobs; p++)
         {
             var mask = BundleGenerator.CarPaintjob(def, p);
-            files.AddPng(dir + "/Paint/" + p, mask);
-            files.AddPng(dir + "/Paint/" + p + "_Icon", BundleGenerator.PaintjobIcon(mask));
+            files.AddPng(ContentPaths.CarPaintjob(id, p), mask);
+            files.AddPng(ContentPaths.CarPaintjobIcon(id, p), BundleGenerator.PaintjobIcon(mask));
         }
         var d = g.Def;
         var body = g.Body;
         float top = d.height;
-        files.AddJson(dir + "/Data", new CarRecord
+        files.AddJson(ContentPaths.CarData(id), new CarRecord
         {
             saveID = d.id, costUnlock = d.costUnlock, carName = d.brand + " " + d.name, carClass = d.carClass, carType = d.carType,
             engine = d.engine, drive = d.drive, powerType = d.powerType, maxHP = d.maxHP, topSpeed = d.topSpeed, accel = d.accel, accel2 = d.accel2,
@@ -63,16 +63,16 @@ public static class ContentBuild
 
     static void SharedParts(ContentFiles files)
     {
-        for (int i = 0; i < WheelGenerator.RimScales.Length; i++) files.AddMesh("Prefabs/Meshes/Tyre" + i, WheelGenerator.Tyre(WheelGenerator.RimScales[i]));
-        files.AddMesh("Prefabs/Meshes/BrakeDisc", WheelGenerator.BrakeDisc());
-        files.AddMesh("Prefabs/Meshes/Caliper", WheelGenerator.Caliper());
-        files.AddMesh("Prefabs/Meshes/WheelLOD", WheelGenerator.Lod());
-        foreach (var (name, mesh) in DriverGenerator.Meshes()) files.AddMesh("Prefabs/Meshes/Driver/" + name, mesh);
-        foreach (var (name, mesh) in PropMeshes.All()) files.AddMesh("Prefabs/Meshes/Props/" + name, mesh);
-        files.AddPng("Textures/CarLights", BundleGenerator.LightsBase());
-        files.AddPng("Textures/CarLightsEmission", BundleGenerator.LightsEmission());
-        files.AddPng("Textures/Kerb", BundleGenerator.Kerb());
-        files.AddPng("Textures/CarShadow", CarPartsGenerator.ContactShadowTexture());
+        for (int i = 0; i < WheelGenerator.RimScales.Length; i++) files.AddMesh(ContentPaths.TyreMesh(i), WheelGenerator.Tyre(WheelGenerator.RimScales[i]));
+        files.AddMesh(ContentPaths.Mesh("BrakeDisc"), WheelGenerator.BrakeDisc());
+        files.AddMesh(ContentPaths.Mesh("Caliper"), WheelGenerator.Caliper());
+        files.AddMesh(ContentPaths.Mesh("WheelLOD"), WheelGenerator.Lod());
+        foreach (var (name, mesh) in DriverGenerator.Meshes()) files.AddMesh(ContentPaths.DriverMesh(name), mesh);
+        foreach (var (name, mesh) in PropMeshes.All()) files.AddMesh(ContentPaths.PropMesh(name), mesh);
+        files.AddPng(ContentPaths.Texture("CarLights"), BundleGenerator.LightsBase());
+        files.AddPng(ContentPaths.Texture("CarLightsEmission"), BundleGenerator.LightsEmission());
+        files.AddPng(ContentPaths.Texture("Kerb"), BundleGenerator.Kerb());
+        files.AddPng(ContentPaths.Texture("CarShadow"), CarPartsGenerator.ContactShadowTexture());
         TrackTemplates.Meshes(files);
     }
 
@@ -108,16 +108,16 @@ public static class ContentBuild
         var back = s[(s.Length - 22) % s.Length];
         var eye = back.Point + new Vector3(0, 3.2f, 0) + VectorMath.RightOf(back.Direction).Normalized() * 5.5f;
         var look = Rotations.LookRotation(Vector3.Normalize(s[s.Length - 7].Point + new Vector3(0, 0.6f, 0) - eye));
-        files.AddPng("Textures/Loading/" + (map.index == 0 ? 0 : map.index + 1), rast.Render(960, 540, eye, look, 55f));
+        files.AddPng(ContentPaths.LoadingBackground(map.index == 0 ? 0 : map.index + 1), rast.Render(960, 540, eye, look, 55f));
         var centre = gen.Layouts[0].Data.center;
         float span = MathF.Max(gen.Layouts[0].Data.extents.X, gen.Layouts[0].Data.extents.Z);
         var high = centre + new Vector3(-span * 0.9f, span * 0.75f, -span * 0.9f);
-        files.AddPng("Tracks/" + map.index + "/Scene_Icon", rast.Render(768, 432, high, Rotations.LookRotation(Vector3.Normalize(centre - high)), 50f).Downsample(2));
+        files.AddPng(ContentPaths.SceneIcon(map.index), rast.Render(768, 432, high, Rotations.LookRotation(Vector3.Normalize(centre - high)), 50f).Downsample(2));
         if (map.index == 0)
         {
             var mid = s[s.Length / 3];
             var eye2 = mid.Point + VectorMath.RightOf(mid.Direction).Normalized() * 40f + new Vector3(0, 14f, 0);
-            files.AddPng("Textures/Loading/1", rast.Render(960, 540, eye2, Rotations.LookRotation(Vector3.Normalize(s[s.Length / 3 + 40].Point - eye2)), 60f));
+            files.AddPng(ContentPaths.LoadingBackground(1), rast.Render(960, 540, eye2, Rotations.LookRotation(Vector3.Normalize(s[s.Length / 3 + 40].Point - eye2)), 60f));
         }
     }
 
@@ -129,20 +129,20 @@ public static class ContentBuild
             var tracks = new List<TrackEntry>();
             for (int k = 0; k < m.layouts.Length; k++)
             {
-                var data = EngineJson.Read<TrackLayoutData>(System.Text.Encoding.UTF8.GetString(files.All["Tracks/" + m.index + "/Track" + k + "_Layout.json"]), "layout")!;
+                var data = EngineJson.Read<TrackLayoutData>(System.Text.Encoding.UTF8.GetString(files.All[ContentPaths.TrackLayout(m.index, k) + ".json"]), "layout")!;
                 tracks.Add(new TrackEntry
                 {
                     index = k, name = m.layouts[k].name, type = m.layouts[k].type,
-                    template = "Tracks/" + m.index + "/Track" + k, layout = "Tracks/" + m.index + "/Track" + k + "_Layout",
-                    parts = "Tracks/" + m.index + "/Track" + k + "_Parts", icon = "Tracks/" + m.index + "/Track" + k + "_Icon",
+                    template = ContentPaths.Track(m.index, k), layout = ContentPaths.TrackLayout(m.index, k),
+                    parts = ContentPaths.TrackParts(m.index, k), icon = ContentPaths.TrackIcon(m.index, k),
                     length = data.trackLength, turns = data.trackTurns, elevationChange = data.trackElevationChange,
                 });
             }
-            string d = "Tracks/" + m.index;
+            int i = m.index;
             maps.Add(new MapEntry
             {
-                index = m.index, sceneName = m.sceneName, displayName = m.displayName, scene = d + "/Scene", icon = d + "/Scene_Icon",
-                freedrive = d + "/Scene_Freedrive", environment = d + "/Environment", parts = d + "/Scene_Parts", tracks = tracks.ToArray(),
+                index = i, sceneName = m.sceneName, displayName = m.displayName, scene = ContentPaths.Scene(i), icon = ContentPaths.SceneIcon(i),
+                freedrive = ContentPaths.Freedrive(i), environment = ContentPaths.Environment(i), parts = ContentPaths.SceneParts(i), tracks = tracks.ToArray(),
             });
         }
         var cars = defs.Cars.Select(c =>
@@ -152,24 +152,24 @@ public static class ContentBuild
             return new CarEntry
             {
                 id = c.id, name = c.name, brand = c.brand, carClass = c.carClass, carType = c.carType,
-                model = "Cars/" + c.id + "/Car", baseTexture = "Cars/" + c.id + "/Base", data = "Cars/" + c.id + "/Data",
-                paintjobs = Enumerable.Range(0, OwnPaintjobs).Select(p => "Cars/" + c.id + "/Paint/" + p).ToArray(),
-                paintjobIcons = Enumerable.Range(0, OwnPaintjobs).Select(p => "Cars/" + c.id + "/Paint/" + p + "_Icon").ToArray(),
+                model = ContentPaths.CarModel(c.id), baseTexture = ContentPaths.CarBaseTexture(c.id), data = ContentPaths.CarData(c.id),
+                paintjobs = Enumerable.Range(0, OwnPaintjobs).Select(p => ContentPaths.CarPaintjob(c.id, p)).ToArray(),
+                paintjobIcons = Enumerable.Range(0, OwnPaintjobs).Select(p => ContentPaths.CarPaintjobIcon(c.id, p)).ToArray(),
                 wheelRadius = d.wheelRadius, wheelWidth = d.wheelWidth, wheelbase = d.wheelbase, trackWidth = d.trackWidth,
                 length = d.length, width = d.width, height = d.height, wheelPositions = g.WheelCentres,
             };
         }).ToArray();
         var bundles = Enum.GetValues<BundleKind>().Select(k =>
         {
-            var man = EngineJson.Read<BundleManifest>(System.Text.Encoding.UTF8.GetString(files.All["Bundles/" + BundleGenerator.BundleName(k) + "/manifest.json"]), "manifest")!;
-            return new BundleEntry { type = k, bundleName = man.bundleName, folder = "Bundles/" + man.bundleName, assetCount = man.assetCount, identifiers = man.assetIdentifiers };
+            var man = EngineJson.Read<BundleManifest>(System.Text.Encoding.UTF8.GetString(files.All[ContentPaths.BundleManifest(BundleGenerator.BundleName(k)) + ".json"]), "manifest")!;
+            return new BundleEntry { type = k, bundleName = man.bundleName, folder = ContentPaths.Bundle(man.bundleName), assetCount = man.assetCount, identifiers = man.assetIdentifiers };
         }).ToArray();
         return new ContentIndex
         {
             cars = cars, maps = maps.ToArray(), bundles = bundles,
-            loadingBackgrounds = files.All.Keys.Where(k => k.StartsWith("Textures/Loading/", StringComparison.Ordinal)).Select(k => k[..^4]).OrderBy(k => k, StringComparer.Ordinal).ToArray(),
-            templates = ["Prefabs/Other/DriverModel", "Prefabs/Other/WheelModel", .. TrackTemplates.All],
-            textures = ["Textures/CarLights", "Textures/CarLightsEmission", "Textures/Kerb", "Textures/FinishLine", "Textures/BannerFinish", "Textures/BannerCheckpoint"],
+            loadingBackgrounds = files.All.Keys.Where(k => k.StartsWith(ContentPaths.LoadingBackgrounds, StringComparison.Ordinal)).Select(k => k[..^4]).OrderBy(k => k, StringComparer.Ordinal).ToArray(),
+            templates = [ContentPaths.DriverModel, ContentPaths.WheelModel, .. TrackTemplates.All],
+            textures = [.. new[] { "CarLights", "CarLightsEmission", "Kerb", "FinishLine", "BannerFinish", "BannerCheckpoint" }.Select(ContentPaths.Texture)],
         };
     }
 }

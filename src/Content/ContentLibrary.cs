@@ -20,6 +20,7 @@ public static class ContentLibrary
 
     static readonly object Gate = new();
     static bool loaderRegistered;
+    static string? checkedFolder;
 
     /// <summary>The definitions folder: content/ in the read-only data folder.</summary>
     public static string DefinitionsFolder => Path.Combine(Application.DataPath, "content");
@@ -58,11 +59,12 @@ public static class ContentLibrary
 
     /// <summary>
     /// Makes sure the content of the current definitions exists in the cache and returns its folder.
-    /// Main thread (serialised with a lock). A start removes the leftovers of killed or failed builds,
-    /// checks a finished folder against its marker (sizes and hashes, <see cref="ContentCache.Check"/>)
-    /// and builds the content again, with one logged line, when it does not match. Throws
-    /// <see cref="IOException"/> (and the generators' <see cref="AggregateException"/>) when the content
-    /// cannot be written; nothing of the failed build is left behind.
+    /// Main thread (serialised with a lock). The first call of a process removes the leftovers of
+    /// killed or failed builds, checks a finished folder against its marker (sizes and hashes,
+    /// <see cref="ContentCache.Check"/>) and builds the content again, with one logged line, when it
+    /// does not match; later calls take the folder they checked while its marker is there. Throws
+    /// <see cref="IOException"/> (and the generators' <see cref="AggregateException"/>) when the
+    /// content cannot be written; nothing of the failed build is left behind.
     /// </summary>
     public static string Ensure(CentreLineFactory lines)
     {
@@ -71,12 +73,29 @@ public static class ContentLibrary
             var defs = ContentDefinitions.Load(DefinitionsFolder);
             Definitions = defs;
             LastCheckMilliseconds = 0;
-            Folder = Prepare(CacheRoot, defs, lines, out double seconds, out double checkMs);
+            string root = CacheRoot;
+            string folder = FolderOf(root, defs, lines);
+            // Checked or built by this process already (tests and benchmarks start the game many times in one).
+            if (folder == checkedFolder && File.Exists(Path.Combine(folder, ContentCache.MarkerName)))
+            {
+                LastBuildSeconds = 0;
+                return Folder = folder;
+            }
+            Folder = Prepare(root, defs, lines, out double seconds, out double checkMs);
             LastBuildSeconds = seconds;
             LastCheckMilliseconds = checkMs;
+            checkedFolder = Folder;
             return Folder;
         }
     }
+
+    /// <summary>Forgets the folder this process checked, so the next <see cref="Ensure"/> checks it as a new process would (benchmarks).</summary>
+    internal static void ForgetCheck()
+    {
+        lock (Gate) checkedFolder = null;
+    }
+
+    static string FolderOf(string root, ContentDefinitions defs, CentreLineFactory lines) => Path.Combine(root, "content-" + Key(defs, lines));
 
     /// <summary>Milliseconds the last start's check of an existing cache folder took (0 when there was none).</summary>
     public static double LastCheckMilliseconds { get; private set; }
@@ -89,7 +108,7 @@ public static class ContentLibrary
     {
         lock (Gate)
         {
-            string folder = Path.Combine(root, "content-" + Key(defs, lines));
+            string folder = FolderOf(root, defs, lines);
             buildSeconds = 0;
             checkMilliseconds = 0;
             ContentCache.RemoveStaleBuilds(root);
@@ -144,7 +163,7 @@ public static class ContentLibrary
         foreach (var car in defs.Cars)
         {
             var c = car;
-            Resources.RegisterTemplate("Cars/" + c.id + "/Car", () => CarTemplates.Car(c));
+            Resources.RegisterTemplate(ContentPaths.CarModel(c.id), () => CarTemplates.Car(c));
         }
         Resources.RegisterTemplate(CarTemplates.WheelModelPath, CarTemplates.Wheel);
         Resources.RegisterTemplate(CarTemplates.DriverModelPath, CarTemplates.Driver);
@@ -152,11 +171,11 @@ public static class ContentLibrary
         foreach (var map in defs.Maps)
         {
             int m = map.index;
-            Resources.RegisterTemplate("Tracks/" + m + "/Scene_Freedrive", () => TrackScenes.Freedrive(m));
+            Resources.RegisterTemplate(ContentPaths.Freedrive(m), () => TrackScenes.Freedrive(m));
             for (int k = 0; k < map.layouts.Length; k++)
             {
                 int kk = k;
-                Resources.RegisterTemplate("Tracks/" + m + "/Track" + k, () => trackTemplate(m, kk));
+                Resources.RegisterTemplate(ContentPaths.Track(m, k), () => trackTemplate(m, kk));
             }
             if (scenes.IndexOf(map.sceneName) < 0)
                 scenes.Register(new SceneDefinition(map.sceneName, s => TrackScenes.Build(s, m), () => TrackScenes.Prepare(m)));

@@ -64,8 +64,8 @@ public static class ContentMaterials
     public static Material Lamps()
     {
         // Emission stays off until the effects switch lamps on and set "EmissionOffset" (the atlas cell).
-        var m = Lit("Lights", Color.White, 0.9f, 0f, Tex("Textures/CarLights"));
-        m.SetTexture("_EmissionMap", Tex("Textures/CarLightsEmission"));
+        var m = Lit("Lights", Color.White, 0.9f, 0f, Tex(ContentPaths.Texture("CarLights")));
+        m.SetTexture("_EmissionMap", Tex(ContentPaths.Texture("CarLightsEmission")));
         m.SetColor("_EmissionColor", Color.White);
         m.SetVector("EmissionOffset", Vector4.Zero);
         return m;

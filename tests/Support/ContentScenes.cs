@@ -29,7 +29,7 @@ public static class ContentScenes
     /// <summary>A car model in the scene at a pose, with the driver figure in its seat.</summary>
     public static SceneObject Car(int id, Vector3 position, float yaw, bool driver = true)
     {
-        var template = Resources.Template("Cars/" + id + "/Car") ?? throw new InvalidOperationException("no car " + id);
+        var template = Resources.Template(ContentPaths.CarModel(id)) ?? throw new InvalidOperationException("no car " + id);
         var car = SceneObject.Instantiate(template, position, Rotations.Euler(0, yaw, 0));
         var model = car.GetComponent<CarModel>()!;
         if (driver && Resources.Template(CarTemplates.DriverModelPath) is { } d)
@@ -70,7 +70,7 @@ public static class ContentScenes
     {
         var defs = ContentLibrary.Definitions!;
         runtime.Scenes.Load(defs.Maps[map].sceneName);
-        var layout = SceneObject.Instantiate(Resources.Template("Tracks/" + map + "/Track" + track)!);
+        var layout = SceneObject.Instantiate(Resources.Template(ContentPaths.Track(map, track))!);
         var data = layout.GetComponent<TrackLayoutInfo>()!.data!;
         var spline = layout.Transform.Find("Spline")!.SceneObject.GetComponent<SplineTool>()!;
         spline.Setup();

@@ -57,18 +57,18 @@ public static class BundleGenerator
     /// <summary>Adds one bundle: every asset n's variants (suffix, extension, bytes) and the manifest.</summary>
     static void Bundle(ContentFiles files, BundleKind kind, int count, Func<int, string, (string Ext, byte[] Bytes)> make)
     {
-        string name = BundleName(kind), dir = "Bundles/" + name + "/";
+        string name = BundleName(kind);
         var ids = Identifiers[kind];
         var assets = new List<BundleAsset>();
         for (int n = 0; n < count; n++)
             foreach (var id in ids)
             {
                 var (ext, bytes) = make(n, id);
-                string file = "_assetbundles/" + n + id + ext;
-                files.Add(dir + file, bytes);
-                assets.Add(new BundleAsset { name = name + "/_assetbundles/" + n + id, file = file });
+                string file = ContentPaths.BundleAssetFile(n, id) + ext;
+                files.Add(ContentPaths.Bundle(name) + "/" + file, bytes);
+                assets.Add(new BundleAsset { name = ContentPaths.BundleAssetName(name, n, id), file = file });
             }
-        files.AddJson(dir + "manifest", new BundleManifest { type = kind, bundleName = name, assetIdentifiers = ids, assetCount = count, assets = assets.ToArray() });
+        files.AddJson(ContentPaths.BundleManifest(name), new BundleManifest { type = kind, bundleName = name, assetIdentifiers = ids, assetCount = count, assets = assets.ToArray() });
     }
 
     public static void All(ContentFiles files, RimDesign[] rims)

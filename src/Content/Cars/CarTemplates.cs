@@ -8,8 +8,8 @@ namespace Apexline.Content.Cars;
 /// </summary>
 public static class CarTemplates
 {
-    public const string WheelModelPath = "Prefabs/Other/WheelModel";
-    public const string DriverModelPath = "Prefabs/Other/DriverModel";
+    public const string WheelModelPath = ContentPaths.WheelModel;
+    public const string DriverModelPath = ContentPaths.DriverModel;
 
     static Mesh M(string path) => Resources.Load<Mesh>(path) ?? throw new InvalidOperationException("Missing mesh " + path);
 
@@ -34,7 +34,7 @@ public static class CarTemplates
     {
         var g = new CarPartsGenerator(definition);
         var d = g.Def;
-        string dir = "Cars/" + d.id + "/";
+        int id = d.id;
         var root = SceneObject.CreateTemplate("Car" + d.id + "_" + d.name);
         var model = root.AddComponent<CarModel>();
         model.carId = d.id;
@@ -48,20 +48,20 @@ public static class CarTemplates
 
         var paint = Color.FromHex(d.bodyColor) ?? Color.Red;
         var layers = d.paintColors.Select(h => Color.FromHex(h) ?? Color.White).ToArray();
-        var baseTex = Resources.Load<Texture>(dir + "Base");
-        var bodyMat = ContentMaterials.CarBody(paint, baseTex, Resources.Load<Texture>("Bundles/" + BundleGenerator.BundleName(BundleKind.Paintjobs) + "/_assetbundles/0"), layers);
+        var baseTex = Resources.Load<Texture>(ContentPaths.CarBaseTexture(id));
+        var bodyMat = ContentMaterials.CarBody(paint, baseTex, Resources.Load<Texture>(ContentPaths.BundleAsset(BundleGenerator.BundleName(BundleKind.Paintjobs), 0)), layers);
         var trim = ContentMaterials.Lit("Trim", Color.FromHex(d.trimColor) ?? Color.Black, 0.4f);
         var interior = ContentMaterials.Lit("Interior", new Color(0.16f, 0.16f, 0.17f), 0.2f);
         var lamps = ContentMaterials.Lamps();
 
         var normal = new SceneObject("Normal", root.Transform);
         model.prntNormal = normal;
-        model.rendererBody = Renderer(normal, "Body", M(dir + "Meshes/Body"), bodyMat);
-        model.rendererWindows = Renderer(normal, "Windows", M(dir + "Meshes/Windows"), ContentMaterials.Glass());
-        model.rendererLights = Renderer(normal, "Lights", M(dir + "Meshes/Lights"), lamps);
-        Renderer(normal, "Details", M(dir + "Meshes/Details"), trim);
-        model.rendererInterior = Renderer(normal, "Interior", M(dir + "Meshes/Interior"), interior);
-        model.rendererShadow = Renderer(normal, "Shadow", M(dir + "Meshes/Shadow"), ContentMaterials.UnlitTransparent("Shadow", new Color(0, 0, 0, 0.6f), Resources.Load<Texture>("Textures/CarShadow")));
+        model.rendererBody = Renderer(normal, "Body", M(ContentPaths.CarMesh(id, "Body")), bodyMat);
+        model.rendererWindows = Renderer(normal, "Windows", M(ContentPaths.CarMesh(id, "Windows")), ContentMaterials.Glass());
+        model.rendererLights = Renderer(normal, "Lights", M(ContentPaths.CarMesh(id, "Lights")), lamps);
+        Renderer(normal, "Details", M(ContentPaths.CarMesh(id, "Details")), trim);
+        model.rendererInterior = Renderer(normal, "Interior", M(ContentPaths.CarMesh(id, "Interior")), interior);
+        model.rendererShadow = Renderer(normal, "Shadow", M(ContentPaths.CarMesh(id, "Shadow")), ContentMaterials.UnlitTransparent("Shadow", new Color(0, 0, 0, 0.6f), Resources.Load<Texture>(ContentPaths.Texture("CarShadow"))));
         // Only the big shapes cast shadows: the lamps, cabin, trim and wheel insides would only add draws to the shadow pass.
         foreach (var r in new[] { model.rendererShadow, model.rendererLights, model.rendererInterior, model.rendererWindows }) r.CastShadows = false;
 
@@ -69,15 +69,15 @@ public static class CarTemplates
         var sw = new SceneObject("SteeringWheel", normal.Transform);
         sw.Transform.SetLocalPositionAndRotation(g.SteeringWheelPos, Rotations.Euler(-22f, 0, 0));
         model.steeringWheel = sw.Transform;
-        model.rendererSteeringWheel = Renderer(sw, "SteeringWheelMesh", M(dir + "Meshes/SteeringWheel"), interior);
+        model.rendererSteeringWheel = Renderer(sw, "SteeringWheelMesh", M(ContentPaths.CarMesh(id, "SteeringWheel")), interior);
         model.rendererSteeringWheel.CastShadows = false;
         model.dashboard = Empty(normal, "Dashboard", g.SteeringWheelPos + new Vector3(0, 0.12f, 0.2f));
 
         // Second headlight variant, hidden until chosen.
         var hl = new SceneObject("Headlights2", normal.Transform);
         hl.SetActive(false);
-        var hlPaint = Renderer(hl, "HLPaint", M(dir + "Meshes/HLPaint"), bodyMat);
-        var hlLights = Renderer(hl, "HLLights", M(dir + "Meshes/HLLights"), lamps);
+        var hlPaint = Renderer(hl, "HLPaint", M(ContentPaths.CarMesh(id, "HLPaint")), bodyMat);
+        var hlLights = Renderer(hl, "HLLights", M(ContentPaths.CarMesh(id, "HLLights")), lamps);
         model.headlightsOptionOne = [new HeadlightPart { mat = HeadlightMaterial.Lights, mr = model.rendererLights }];
         model.headlightsOptionTwo = [new HeadlightPart { mat = HeadlightMaterial.Paint, mr = hlPaint }, new HeadlightPart { mat = HeadlightMaterial.Lights, mr = hlLights }];
         model.popupLights = d.popupLights;
@@ -85,15 +85,15 @@ public static class CarTemplates
         var transparent = new SceneObject("Transparent", root.Transform);
         transparent.SetActive(false);
         model.prntTransparent = transparent;
-        model.rendererTransparent = Renderer(transparent, "BodyTransparent", M(dir + "Meshes/Body"), ContentMaterials.Transparent("CarBodyTransparent", paint.WithAlpha(0.5f)));
+        model.rendererTransparent = Renderer(transparent, "BodyTransparent", M(ContentPaths.CarMesh(id, "Body")), ContentMaterials.Transparent("CarBodyTransparent", paint.WithAlpha(0.5f)));
 
-        var lod = Renderer(root, "LOD", M(dir + "Meshes/LOD"), bodyMat);
+        var lod = Renderer(root, "LOD", M(ContentPaths.CarMesh(id, "LOD")), bodyMat);
         lod.SceneObject.SetActive(false);
         model.rendererBodyLOD = lod;
 
         var collider = new SceneObject("Collider", root.Transform);
         model.meshCollider = collider.Transform;
-        model.colliderMesh = M(dir + "Meshes/Collider");
+        model.colliderMesh = M(ContentPaths.CarMesh(id, "Collider"));
         collider.AddComponent<ConvexCollider>().Mesh = model.colliderMesh;
 
         // Wheels: anchors with the shared wheel model, placed as the customisation places it.
@@ -164,17 +164,18 @@ public static class CarTemplates
         var parts = root.AddComponent<WheelParts>();
         var tyre = new SceneObject("Tyre", root.Transform);
         parts.tyre = tyre.Transform;
-        var tyreMat = ContentMaterials.Lit("Tyre", new Color(0.1f, 0.1f, 0.11f), 0.15f, 0f, Resources.Load<Texture>("Bundles/tyres/_assetbundles/0"));
-        tyreMat.SetTexture("_BumpMap", Resources.Load<Texture>("Bundles/tyres/_assetbundles/0_Normal"));
-        tyreMat.SetTexture("_SpecGlossMap", Resources.Load<Texture>("Bundles/tyres/_assetbundles/0_Spec"));
+        string tyres = BundleGenerator.BundleName(BundleKind.Tyres);
+        var tyreMat = ContentMaterials.Lit("Tyre", new Color(0.1f, 0.1f, 0.11f), 0.15f, 0f, Resources.Load<Texture>(ContentPaths.BundleAsset(tyres, 0)));
+        tyreMat.SetTexture("_BumpMap", Resources.Load<Texture>(ContentPaths.BundleAsset(tyres, 0, "_Normal")));
+        tyreMat.SetTexture("_SpecGlossMap", Resources.Load<Texture>(ContentPaths.BundleAsset(tyres, 0, "_Spec")));
         var rimMat = ContentMaterials.Lit("Rim", new Color(0.78f, 0.79f, 0.82f), 0.8f, 0.9f);
-        parts.tyreRenderer = Renderer(tyre, "TyreMesh", M("Prefabs/Meshes/Tyre1"), tyreMat);
-        parts.rim = Renderer(tyre, "Rim", M("Bundles/rims/_assetbundles/0"), rimMat);
+        parts.tyreRenderer = Renderer(tyre, "TyreMesh", M(ContentPaths.TyreMesh(1)), tyreMat);
+        parts.rim = Renderer(tyre, "Rim", M(ContentPaths.BundleAsset(BundleGenerator.BundleName(BundleKind.Rims), 0)), rimMat);
         var disc = ContentMaterials.Lit("BrakeDisc", new Color(0.45f, 0.45f, 0.47f), 0.5f, 0.8f);
         disc.SetColor("_EmissionColor", Color.Black);
-        parts.brakeDisc = Renderer(tyre, "BrakeDisc", M("Prefabs/Meshes/BrakeDisc"), disc);
-        parts.caliper = Renderer(root, "Caliper", M("Prefabs/Meshes/Caliper"), ContentMaterials.Lit("Brake", new Color(0.75f, 0.1f, 0.08f), 0.5f));
-        parts.lod = Renderer(root, "LOD", M("Prefabs/Meshes/WheelLOD"), tyreMat, rimMat);
+        parts.brakeDisc = Renderer(tyre, "BrakeDisc", M(ContentPaths.Mesh("BrakeDisc")), disc);
+        parts.caliper = Renderer(root, "Caliper", M(ContentPaths.Mesh("Caliper")), ContentMaterials.Lit("Brake", new Color(0.75f, 0.1f, 0.08f), 0.5f));
+        parts.lod = Renderer(root, "LOD", M(ContentPaths.Mesh("WheelLOD")), tyreMat, rimMat);
         foreach (var r in new[] { parts.tyreRenderer, parts.rim, parts.brakeDisc, parts.caliper, parts.lod }) r.CastShadows = false;
         parts.lod.SceneObject.SetActive(false);
         return root;
@@ -197,7 +198,7 @@ public static class CarTemplates
             if (mesh != null)
             {
                 var r = o.AddComponent<MeshRenderer>();
-                r.Mesh = M("Prefabs/Meshes/Driver/" + mesh);
+                r.Mesh = M(ContentPaths.DriverMesh(mesh));
                 r.Material = mat;
                 r.CastShadows = false; // limbs inside the cabin: the car's shadow covers them
             }
@@ -210,7 +211,7 @@ public static class CarTemplates
             if (mesh != null)
             {
                 var r = o.AddComponent<MeshRenderer>();
-                r.Mesh = M("Prefabs/Meshes/Driver/" + mesh);
+                r.Mesh = M(ContentPaths.DriverMesh(mesh));
                 r.Material = mat;
             }
             return o.Transform;
@@ -222,7 +223,7 @@ public static class CarTemplates
         f.head = Upright(f.neck, "Head", new(0, 0.07f, 0), "Head", suit);
         var helmet = new SceneObject("Helmet", f.head);
         f.helmet = helmet.AddComponent<MeshRenderer>();
-        f.helmet.Mesh = M("Prefabs/Meshes/Driver/Helmet");
+        f.helmet.Mesh = M(ContentPaths.DriverMesh("Helmet"));
         f.helmet.Material = helmetMat;
         foreach (float s in new[] { -1f, 1f })
         {

@@ -33,7 +33,6 @@ public sealed class TrackGenerator
 
     static Color Hex(string h) => Color.FromHex(h) ?? Color.Magenta;
 
-    string Dir => "Tracks/" + map.index;
 
     /// <summary>The knots of a layout as the spline's data: straights filled with colinear knots, heights from the hills.</summary>
     public static SplineData Expand(LayoutDefinition l, Terrain natural)
@@ -91,8 +90,8 @@ public sealed class TrackGenerator
             for (int i = 0; i < pieces.Count; i++)
             {
                 string nm = pieces.Count == 1 ? name : name + "_" + i;
-                files.AddMesh(Dir + "/Meshes/" + nm, pieces[i]);
-                parts.Add(new PartSpec { name = nm, mesh = Dir + "/Meshes/" + nm, material = material, color = color.ToHex(), surface = surface, texture = texture, smoothness = smooth, emissive = emissive });
+                files.AddMesh(ContentPaths.SceneMesh(map.index, nm), pieces[i]);
+                parts.Add(new PartSpec { name = nm, mesh = ContentPaths.SceneMesh(map.index, nm), material = material, color = color.ToHex(), surface = surface, texture = texture, smoothness = smooth, emissive = emissive });
                 sceneMeshes.Add((pieces[i], color));
             }
         }
@@ -119,7 +118,7 @@ public sealed class TrackGenerator
         Part("Markings", markings.ToMesh("Markings"), "Markings", new Color(0.93f, 0.93f, 0.9f), "asphalt");
         Part("Verges", verge.ToMesh("Verges"), "Verge", Hex(env.vergeColor), "grass");
         Scenery(Part, roads);
-        files.AddJson(Dir + "/Scene_Parts", new PartList { parts = parts.ToArray() });
+        files.AddJson(ContentPaths.SceneParts(map.index), new PartList { parts = parts.ToArray() });
 
         for (int k = 0; k < Layouts.Count; k++) BuildLayout(k, roads);
 
@@ -130,8 +129,8 @@ public sealed class TrackGenerator
             fogDensity = env.fogDensity, sunIntensity = env.sunIntensity, ambient = env.ambient, sunEuler = env.sunEuler,
             spawnPositions = spawns.Select(s => s.P).ToArray(), spawnHeadings = spawns.Select(s => s.Yaw).ToArray(),
         };
-        files.AddJson(Dir + "/Environment", Environment);
-        files.AddJson(Dir + "/Scene", new SceneRecord
+        files.AddJson(ContentPaths.Environment(map.index), Environment);
+        files.AddJson(ContentPaths.Scene(map.index), new SceneRecord
         {
             sceneIndex = map.index, IsNew = map.isNew, sceneName = map.sceneName, displayName = map.displayName, freedriveCost = map.freedriveCost,
             tracks = Layouts.Select(l => new TrackRecord
@@ -141,7 +140,7 @@ public sealed class TrackGenerator
                 timeTrialGoldTimes = l.Data.timeTrialGoldTimes,
             }).ToArray(),
         });
-        for (int k = 0; k < Layouts.Count; k++) files.AddPng(Dir + "/Track" + k + "_Icon", TrackIcon(Layouts[k].Samples, Layouts[k].Def.type));
+        for (int k = 0; k < Layouts.Count; k++) files.AddPng(ContentPaths.TrackIcon(map.index, k), TrackIcon(Layouts[k].Samples, Layouts[k].Def.type));
     }
 
     /// <summary>Free-drive spawn points: the definition's, else the first layout's start, spaced out along the road.</summary>
@@ -354,7 +353,6 @@ public sealed class TrackGenerator
     void BuildLayout(int k, RoadIndex allRoads)
     {
         var (def, spline, s, data) = Layouts[k];
-        string name = "Track" + k;
         var own = new RoadIndex();
         foreach (var p in s) own.Add(p.Point, p.Width);
         var curvature = Curvature(s);
@@ -366,8 +364,8 @@ public sealed class TrackGenerator
             for (int i = 0; i < pieces.Count; i++)
             {
                 string n = pieces.Count == 1 ? nm : nm + "_" + i;
-                files.AddMesh(Dir + "/" + name + "/" + n, pieces[i]);
-                parts.Add(new PartSpec { name = n, mesh = Dir + "/" + name + "/" + n, material = material, color = color.ToHex(), surface = surface, texture = texture, visible = visible });
+                files.AddMesh(ContentPaths.TrackMesh(map.index, k, n), pieces[i]);
+                parts.Add(new PartSpec { name = n, mesh = ContentPaths.TrackMesh(map.index, k, n), material = material, color = color.ToHex(), surface = surface, texture = texture, visible = visible });
             }
         }
         float lift = 0.006f * k;
@@ -409,11 +407,11 @@ public sealed class TrackGenerator
                     var o = side * Right(s[i]) * 0.35f;
                     boundary.FlatQuad(a + o - Vector3.UnitY * 0.5f, a + o + Vector3.UnitY * 8f, b + o + Vector3.UnitY * 8f, b + o - Vector3.UnitY * 0.5f, -side * Right(s[i]), new(0, 0), new(0, 1), new(1, 1), new(1, 0));
                 }
-        Part("Kerbs", kerbs.ToMesh("Kerbs"), "Kerb", new Color(0.85f, 0.12f, 0.1f), "kerb", "Textures/Kerb");
+        Part("Kerbs", kerbs.ToMesh("Kerbs"), "Kerb", new Color(0.85f, 0.12f, 0.1f), "kerb", ContentPaths.Texture("Kerb"));
         Part("Gravel", gravel.ToMesh("Gravel"), "Gravel", new Color(0.78f, 0.7f, 0.55f), "sand");
         Part("Walls", walls.ToMesh("Walls"), "Wall", new Color(0.82f, 0.82f, 0.8f), "wall");
         Part("Boundary", boundary.ToMesh("Boundary"), "Wall", new Color(0.82f, 0.82f, 0.8f), "wall", visible: false);
-        files.AddJson(Dir + "/" + name + "_Parts", new PartList { parts = parts.ToArray() });
+        files.AddJson(ContentPaths.TrackParts(map.index, k), new PartList { parts = parts.ToArray() });
 
         // Figures and plain data for the race.
         float length = s.Length * SampleStep;
@@ -447,7 +445,7 @@ public sealed class TrackGenerator
         data.turnOnCarLights = def.turnOnCarLights;
         data.resetHeight = minY - 40f;
         data.props = Props(def, s, curvature);
-        files.AddJson(Dir + "/" + name + "_Layout", data);
+        files.AddJson(ContentPaths.TrackLayout(map.index, k), data);
     }
 
     bool FarFromOtherRoads(Vector3 p, RoadIndex all, RoadIndex own, float margin, float ownMargin)

@@ -30,7 +30,7 @@ public static class TrackScenes
     /// <summary>The meshes a scene needs, for loading them over several frames before it activates.</summary>
     public static IEnumerable<float> Prepare(int map)
     {
-        var parts = Resources.Load<PartList>("Tracks/" + map + "/Scene_Parts");
+        var parts = Resources.Load<PartList>(ContentPaths.SceneParts(map));
         if (parts == null) yield break;
         for (int i = 0; i < parts.parts.Length; i++)
         {
@@ -42,7 +42,7 @@ public static class TrackScenes
     /// <summary>A map's scene: its environment, ground, roads of every layout and scenery.</summary>
     public static void Build(Scene scene, int map)
     {
-        var env = Resources.Load<EnvironmentData>("Tracks/" + map + "/Environment");
+        var env = Resources.Load<EnvironmentData>(ContentPaths.Environment(map));
         var environment = new SceneObject("Environment");
         environment.AddComponent<SceneEnvironment>().data = env;
         var sun = new SceneObject("Sun", environment.Transform);
@@ -64,7 +64,7 @@ public static class TrackScenes
         }
         RenderSettings.Sun = light;
         var world = new SceneObject("World");
-        var parts = Resources.Load<PartList>("Tracks/" + map + "/Scene_Parts");
+        var parts = Resources.Load<PartList>(ContentPaths.SceneParts(map));
         if (parts != null) AddParts(world, parts);
     }
 
@@ -75,7 +75,7 @@ public static class TrackScenes
     {
         var root = SceneObject.CreateTemplate("Freedrive" + map);
         var spawner = new SceneObject("Spawner", root.Transform);
-        var env = Resources.Load<EnvironmentData>("Tracks/" + map + "/Environment");
+        var env = Resources.Load<EnvironmentData>(ContentPaths.Environment(map));
         if (env != null)
             for (int i = 0; i < env.spawnPositions.Length; i++)
             {

@@ -21,29 +21,29 @@ public static class TrackTemplates
     {
         var b = new MeshBuilder();
         b.Box(new Vector3(0, 1.5f, 0), new Vector3(1.3f, 3f, 1.3f));
-        files.AddMesh("Prefabs/Meshes/Track/Pillar", b.ToMesh("Pillar"));
+        files.AddMesh(ContentPaths.TemplateMesh("Pillar"), b.ToMesh("Pillar"));
         b = new MeshBuilder();
         b.Box(new Vector3(0, 0, 20f), new Vector3(0.8f, 0.8f, 40f));
-        files.AddMesh("Prefabs/Meshes/Track/Bridge", b.ToMesh("Bridge"));
+        files.AddMesh(ContentPaths.TemplateMesh("Bridge"), b.ToMesh("Bridge"));
         b = new MeshBuilder();
         b.Box(Vector3.Zero, new Vector3(0.1f, 1.4f, 8f));
-        files.AddMesh("Prefabs/Meshes/Track/Banner", b.ToMesh("Banner"));
+        files.AddMesh(ContentPaths.TemplateMesh("Banner"), b.ToMesh("Banner"));
         b = new MeshBuilder();
         b.FlatQuad(new(-2, 0.02f, -0.5f), new(-2, 0.02f, 0.5f), new(2, 0.02f, 0.5f), new(2, 0.02f, -0.5f), Vector3.UnitY, new(0, 0), new(0, 1), new(1, 1), new(1, 0));
-        files.AddMesh("Prefabs/Meshes/Track/FinishLine", b.ToMesh("FinishLine"));
+        files.AddMesh(ContentPaths.TemplateMesh("FinishLine"), b.ToMesh("FinishLine"));
         b = new MeshBuilder();
         // Forward is the slot's left: a bar across the slot's front, side bars running back (local -x).
         b.Box(new Vector3(0, 0.015f, 0), new Vector3(0.25f, 0.02f, 3.5f));
         b.Box(new Vector3(-0.75f, 0.015f, 1.65f), new Vector3(1.5f, 0.02f, 0.2f));
         b.Box(new Vector3(-0.75f, 0.015f, -1.65f), new Vector3(1.5f, 0.02f, 0.2f));
-        files.AddMesh("Prefabs/Meshes/Track/GridPosition", b.ToMesh("GridPosition"));
+        files.AddMesh(ContentPaths.TemplateMesh("GridPosition"), b.ToMesh("GridPosition"));
         var checker = new Canvas(16, 64, Color.White);
         for (int y = 0; y < 8; y++)
             for (int x = 0; x < 2; x++)
                 if ((x + y) % 2 == 0) checker.Rect(x * 8, y * 8, 8, 8, Color.Black);
-        files.AddPng("Textures/FinishLine", checker);
-        files.AddPng("Textures/BannerFinish", Banner("FINISH", new Color(0.1f, 0.1f, 0.12f)));
-        files.AddPng("Textures/BannerCheckpoint", Banner("CHECKPOINT", new Color(0.75f, 0.1f, 0.08f)));
+        files.AddPng(ContentPaths.Texture("FinishLine"), checker);
+        files.AddPng(ContentPaths.Texture("BannerFinish"), Banner("FINISH", new Color(0.1f, 0.1f, 0.12f)));
+        files.AddPng(ContentPaths.Texture("BannerCheckpoint"), Banner("CHECKPOINT", new Color(0.75f, 0.1f, 0.08f)));
     }
 
     static Canvas Banner(string text, Color bg)
@@ -76,17 +76,17 @@ public static class TrackTemplates
         var root = SceneObject.CreateTemplate(name);
         var metal = ContentMaterials.Lit("Arch", new Color(0.85f, 0.86f, 0.88f), 0.5f, 0.6f);
         var left = new SceneObject("PillarLeft", root.Transform);
-        Renderer(left, "Prefabs/Meshes/Track/Pillar", metal);
+        Renderer(left, ContentPaths.TemplateMesh("Pillar"), metal);
         var right = new SceneObject("PillarRight", root.Transform);
-        Renderer(right, "Prefabs/Meshes/Track/Pillar", metal);
+        Renderer(right, ContentPaths.TemplateMesh("Pillar"), metal);
         right.Transform.LocalPosition = new Vector3(16f, 0, 0);
         // The bridge leaves the left pillar's top towards the right pillar (its local +z is the pillar's +x).
         var bridge = new SceneObject("Bridge", left.Transform);
         bridge.Transform.SetLocalPositionAndRotation(new Vector3(0.65f, 3.4f, 0), Rotations.Euler(0, 90f, 0));
-        Renderer(bridge, "Prefabs/Meshes/Track/Bridge", metal);
+        Renderer(bridge, ContentPaths.TemplateMesh("Bridge"), metal);
         var b = new SceneObject("BridgeBanner", bridge.Transform);
         b.Transform.LocalPosition = new Vector3(0, -0.9f, 20f);
-        Renderer(b, "Prefabs/Meshes/Track/Banner", ContentMaterials.Lit("Banner", Color.White, 0.3f, 0f, ContentMaterials.Tex(banner)));
+        Renderer(b, ContentPaths.TemplateMesh("Banner"), ContentMaterials.Lit("Banner", Color.White, 0.3f, 0f, ContentMaterials.Tex(banner)));
         root.AddComponent<ArchParts>().Set(left, right, bridge, b);
         return root;
     }
@@ -95,18 +95,18 @@ public static class TrackTemplates
     {
         Resources.RegisterTemplate(TriggerCheckpoint, () => Trigger("TriggerCheckpoint"));
         Resources.RegisterTemplate(TriggerFinish, () => Trigger("TriggerFinish"));
-        Resources.RegisterTemplate(FinishModel, () => Arch("FinishModel", "Textures/BannerFinish"));
-        Resources.RegisterTemplate(Checkpoint, () => Arch("Checkpoint", "Textures/BannerCheckpoint"));
+        Resources.RegisterTemplate(FinishModel, () => Arch("FinishModel", ContentPaths.Texture("BannerFinish")));
+        Resources.RegisterTemplate(Checkpoint, () => Arch("Checkpoint", ContentPaths.Texture("BannerCheckpoint")));
         Resources.RegisterTemplate(FinishLine, () =>
         {
             var root = SceneObject.CreateTemplate("FinishLine");
-            Renderer(root, "Prefabs/Meshes/Track/FinishLine", ContentMaterials.Lit("FinishLine", Color.White, 0.3f, 0f, ContentMaterials.Tex("Textures/FinishLine")));
+            Renderer(root, ContentPaths.TemplateMesh("FinishLine"), ContentMaterials.Lit("FinishLine", Color.White, 0.3f, 0f, ContentMaterials.Tex(ContentPaths.Texture("FinishLine"))));
             return root;
         });
         Resources.RegisterTemplate(GridPosition, () =>
         {
             var root = SceneObject.CreateTemplate("GridPosition");
-            Renderer(root, "Prefabs/Meshes/Track/GridPosition", ContentMaterials.Lit("GridPosition", new Color(0.95f, 0.95f, 0.95f), 0.3f));
+            Renderer(root, ContentPaths.TemplateMesh("GridPosition"), ContentMaterials.Lit("GridPosition", new Color(0.95f, 0.95f, 0.95f), 0.3f));
             return root;
         });
     }

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Apexline.Content;
 using Apexline.Engine.UI;
 using Apexline.Game.Garage;
 using Apexline.Game.Race;
@@ -158,9 +159,9 @@ public sealed class Cars : AssetSingleton<Cars>
     }
 
     public static Sprite? GetCarPaintjobIcon(int carId, int i) =>
-        i >= 0 && i < GetCarPaintjobCount(carId) ? Resources.Load<Sprite>(PaintjobPath(carId, i) + "_Icon") : null;
+        i >= 0 && i < GetCarPaintjobCount(carId) ? Resources.Load<Sprite>(ContentPaths.CarPaintjobIcon(carId, i)) : null;
 
-    public static string PaintjobPath(int carId, int i) => "Cars/" + carId + "/Paint/" + i;
+    public static string PaintjobPath(int carId, int i) => ContentPaths.CarPaintjob(carId, i);
 
     /// <summary>A copy of a random AI look.</summary>
     public PresetAI RandomAIPreset => aiPresets.Length == 0 ? new PresetAI { name = "" } : aiPresets[EngineRandom.Range(0, aiPresets.Length)];
@@ -246,27 +247,27 @@ public sealed class Cars : AssetSingleton<Cars>
 
         public sealed class CarDataR(int i) : LoadableResource<CarData>(i)
         {
-            public override string Path => "Cars/" + index + "/Data";
+            public override string Path => ContentPaths.CarData(index);
         }
 
         public sealed class CarStatsR(int i) : LoadableResource<CarStats>(i)
         {
-            public override string Path => "Cars/" + index + "/Stats";
+            public override string Path => ContentPaths.CarStats(index);
         }
 
         public sealed class CarAIValuesR(int i) : LoadableResource<CarAIValues>(i)
         {
-            public override string Path => "Cars/" + index + "/AI";
+            public override string Path => ContentPaths.CarAI(index);
         }
 
         public sealed class PrefabR(int i) : LoadableResource<SceneObject>(i)
         {
-            public override string Path => "Cars/" + index + "/Car";
+            public override string Path => ContentPaths.CarModel(index);
         }
 
         public sealed class BaseTexR(int i) : LoadableResource<Texture>(i)
         {
-            public override string Path => "Cars/" + index + "/Base";
+            public override string Path => ContentPaths.CarBaseTexture(index);
         }
     }
 }

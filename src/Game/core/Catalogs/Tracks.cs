@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Apexline.Content;
 using Apexline.Engine.UI;
 using Apexline.Game.Online;
 using SerializationCustom;
@@ -182,7 +183,7 @@ public sealed class Tracks : AssetSingleton<Tracks>
         public int TrackCount => Tracks?.Length ?? 0;
 
         /// <summary>The map's free-drive template, looked up at every read.</summary>
-        public SceneObject? Freedrive => Resources.Load<SceneObject>("Tracks/" + index + "/Scene_Freedrive");
+        public SceneObject? Freedrive => Resources.Load<SceneObject>(ContentPaths.Freedrive(index));
 
         public void Unload()
         {
@@ -192,12 +193,12 @@ public sealed class Tracks : AssetSingleton<Tracks>
 
         public sealed class SceneDataR(int i) : LoadableResource<DataScene>(i)
         {
-            public override string Path => "Tracks/" + index + "/Scene";
+            public override string Path => ContentPaths.Scene(index);
         }
 
         public sealed class SpriteR(int i) : LoadableResource<Sprite>(i)
         {
-            public override string Path => "Tracks/" + index + "/Scene_Icon";
+            public override string Path => ContentPaths.SceneIcon(index);
         }
     }
 }
@@ -238,9 +239,9 @@ public sealed class DataTrack : DataAsset
 
     /// <summary>The track's icon: the one set in the asset, else "Tracks/M/TrackK_Icon", loaded once.</summary>
     [JsonIgnore]
-    public Sprite? Icon => icon.Value ?? (loadedIcon ??= Resources.Load<Sprite>("Tracks/" + sceneIndex + "/Track" + trackIndex + "_Icon"));
+    public Sprite? Icon => icon.Value ?? (loadedIcon ??= Resources.Load<Sprite>(ContentPaths.TrackIcon(sceneIndex, trackIndex)));
 
     /// <summary>The track's template, looked up at every read.</summary>
     [JsonIgnore]
-    public SceneObject? Prefab => Resources.Load<SceneObject>("Tracks/" + sceneIndex + "/Track" + trackIndex);
+    public SceneObject? Prefab => Resources.Load<SceneObject>(ContentPaths.Track(sceneIndex, trackIndex));
 }

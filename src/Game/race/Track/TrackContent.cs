@@ -35,14 +35,14 @@ public static class TrackContent
 
     public static SceneObject Template(int map, int track)
     {
-        string path = "Tracks/" + map + "/Track" + track;
-        var data = Resources.Load<TrackLayoutData>(path + "_Layout") ?? throw new InvalidOperationException("Missing layout " + path);
+        string path = ContentPaths.Track(map, track);
+        var data = Resources.Load<TrackLayoutData>(ContentPaths.TrackLayout(map, track)) ?? throw new InvalidOperationException("Missing layout " + path);
         var root = SceneObject.CreateTemplate("Track" + track);
         root.AddComponent<TrackLayoutInfo>().data = data;
         SplineBuilder.Build(data.spline, root.Transform, "Spline");
         SplineBuilder.Build(data.racingLine, root.Transform, "RacingLine");
         var parts = new SceneObject("Parts", root.Transform);
-        if (Resources.Load<PartList>(path + "_Parts") is { } list) TrackScenes.AddParts(parts, list);
+        if (Resources.Load<PartList>(ContentPaths.TrackParts(map, track)) is { } list) TrackScenes.AddParts(parts, list);
         var props = new SceneObject("Props", root.Transform);
         foreach (var p in data.props)
         {
@@ -50,7 +50,7 @@ public static class TrackContent
             o.Transform.SetLocalPositionAndRotation(p.position, Rotations.Euler(0, p.yaw, 0));
             o.AddComponent<TrackPropMarker>().data = p;
             var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = Resources.Load<Mesh>("Prefabs/Meshes/Props/" + p.kind);
+            r.Mesh = Resources.Load<Mesh>(ContentPaths.PropMesh(p.kind));
             r.CastShadows = false; // thin boards: their shadows would cost a draw each for little
 
             r.Material = ContentMaterials.Lit(p.kind, p.kind == "DirectionSign" ? new Color(0.95f, 0.75f, 0.1f) : new Color(0.92f, 0.92f, 0.92f), 0.3f);
