@@ -30,6 +30,7 @@ public static class Program
     static int RunHeadless(int frames)
     {
         using var host = new HeadlessHost();
+        GameBoot.PrepareContent();
         GameBoot.RegisterScenes(host.Runtime.Scenes);
         host.Start(typeof(GameBoot).Assembly);
         host.RunFrames(frames > 0 ? frames : 600);
@@ -51,6 +52,7 @@ public static class Program
         }
         using (host)
         {
+            GameBoot.PrepareContent();
             GameBoot.RegisterScenes(host.Runtime.Scenes);
             host.Start(typeof(GameBoot).Assembly);
             host.Run(screenshot != null && frames <= 0 ? 60 : frames);

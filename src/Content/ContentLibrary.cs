@@ -11,7 +11,7 @@ namespace Apexline.Content;
 /// generator changes) it builds every file into a cache folder keyed by a hash of the definitions
 /// and the generators' code; later starts reuse it. The folder is added to the resource search
 /// path, and the cars, wheel, driver, free-drive and track templates and the track scenes are
-/// registered under the paths the catalogs use.
+/// registered under the paths of <see cref="ContentPaths"/>.
 /// </summary>
 public static class ContentLibrary
 {
@@ -145,11 +145,14 @@ public static class ContentLibrary
     }
 
     /// <summary>
-    /// Builds or finds the content, adds it to the resource search path, registers the templates and
-    /// appends one scene per map to the scene list (after the menu scenes). The track layout
-    /// templates come from <paramref name="trackTemplate"/> (map, layout), which the race side builds.
+    /// The content's boot step: builds or finds the content (<see cref="Ensure"/>; seconds on a first
+    /// start), adds it to the resource search path and registers the loaders and the templates of the
+    /// cars, the wheel, the driver, the free drives, the track layouts and the shared track parts.
+    /// Main thread, after the host is made (a new run forgets search folders and templates). The track
+    /// layout templates come from <paramref name="trackTemplate"/> (map, layout), which the race side
+    /// builds. Throws as <see cref="Ensure"/> does.
     /// </summary>
-    public static void Register(SceneRegistry scenes, CentreLineFactory lines, Func<int, int, SceneObject> trackTemplate)
+    public static void Mount(CentreLineFactory lines, Func<int, int, SceneObject> trackTemplate)
     {
         string folder = Ensure(lines);
         Resources.AddSearchFolder(folder);
@@ -177,6 +180,19 @@ public static class ContentLibrary
                 int kk = k;
                 Resources.RegisterTemplate(ContentPaths.Track(m, k), () => trackTemplate(m, kk));
             }
+        }
+    }
+
+    /// <summary>
+    /// Appends one scene per map of the mounted content to a scene list (after the scenes already
+    /// there; a name already listed is skipped). Main thread; does nothing before <see cref="Mount"/>.
+    /// </summary>
+    public static void RegisterScenes(SceneRegistry scenes)
+    {
+        if (Definitions is not { } defs) return;
+        foreach (var map in defs.Maps)
+        {
+            int m = map.index;
             if (scenes.IndexOf(map.sceneName) < 0)
                 scenes.Register(new SceneDefinition(map.sceneName, s => TrackScenes.Build(s, m), () => TrackScenes.Prepare(m)));
         }

@@ -22,7 +22,8 @@ public static class ContentScenes
     /// <summary>Builds or finds the content and registers its templates and track scenes in a runtime's scene list.</summary>
     public static ContentDefinitions Register(Runtime runtime)
     {
-        TrackContent.Register(runtime.Scenes);
+        TrackContent.Prepare();
+        TrackContent.RegisterScenes(runtime.Scenes);
         return ContentLibrary.Definitions!;
     }
 

@@ -29,6 +29,7 @@ public sealed class TestHost : IDisposable
     /// <summary>Starts the game as the application does: its scene list, start-up hooks, first scene.</summary>
     public void StartGame()
     {
+        Apexline.Game.Core.GameBoot.PrepareContent();
         Apexline.Game.Core.GameBoot.RegisterScenes(Runtime.Scenes);
         Host.Start(typeof(Apexline.Game.Core.GameRun).Assembly);
     }

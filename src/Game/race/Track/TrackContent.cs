@@ -6,31 +6,51 @@ namespace Apexline.Game.Race;
 /// <summary>
 /// Wires the generated content into the game: the centre lines behind the track generator, the
 /// track layout templates ("Tracks/M/TrackK": centre spline, racing line, kerbs, walls, gravel,
-/// props and the grid spawner's object, with the layout's plain data) and the registration.
+/// props and the grid spawner's object, with the layout's plain data), the boot step that prepares
+/// the content and the registration of the track scenes.
 /// </summary>
 public static class TrackContent
 {
     public static readonly CentreLineFactory Lines = data => new SplineCentreLine(SplineBuilder.Build(data, null, "Spline"));
 
     /// <summary>
-    /// Builds or finds the content and registers its templates and the track scenes (after the
-    /// scenes already listed). A failure is logged and the game starts without the content.
+    /// The game's content boot step: builds or finds the content (seconds on a first start) and
+    /// registers its templates. Main thread, after the host is made. A failure is logged and the
+    /// game starts without the content. Returns whether the content is there.
     /// </summary>
-    public static void Register(SceneRegistry scenes)
+    public static bool Prepare()
     {
+        preparedFor = null;
         if (!Directory.Exists(ContentLibrary.DefinitionsFolder))
         {
             Log.Warning("No content definitions in " + ContentLibrary.DefinitionsFolder + ": starting without the generated cars and tracks");
-            return;
+            return false;
         }
         try
         {
-            ContentLibrary.Register(scenes, Lines, Template);
+            ContentLibrary.Mount(Lines, Template);
+            preparedFor = Runtime.Current;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or AggregateException)
         {
             Log.Error("The game's content could not be prepared (Reason: " + e.Message + ")");
+            return false;
         }
+    }
+
+    /// <summary>The run whose content was prepared (templates belong to one run).</summary>
+    static Runtime? preparedFor;
+
+    static TrackContent() => Core.GameRun.OnReset(static () => preparedFor = null);
+
+    /// <summary>
+    /// Appends the track scenes of the prepared content to a scene list (after the scenes already
+    /// listed). Main thread; without <see cref="Prepare"/> in this run it adds none.
+    /// </summary>
+    public static void RegisterScenes(SceneRegistry scenes)
+    {
+        if (preparedFor != null && Runtime.HasCurrent && preparedFor == Runtime.Current) ContentLibrary.RegisterScenes(scenes);
     }
 
     public static SceneObject Template(int map, int track)

@@ -10,6 +10,7 @@ public class LoadingScreenPictureTests
     public void TheLoadingScreenShowsAPictureAndAHalfFullBar()
     {
         using var w = new WindowTest(640, 360);
+        GameBoot.PrepareContent();
         GameBoot.RegisterScenes(w.Host.Runtime.Scenes);
         w.Start(typeof(GameRun).Assembly);
         var screen = Utils.I!.loadingScreen!;
@@ -27,6 +28,7 @@ public class LoadingScreenPictureTests
     public void ThePhotoOfThePlayerShowsWithTheLogo()
     {
         using var w = new WindowTest(640, 360);
+        GameBoot.PrepareContent();
         GameBoot.RegisterScenes(w.Host.Runtime.Scenes);
         w.Start(typeof(GameRun).Assembly);
         w.Host.Runtime.Scenes.Load("MainMenu");

@@ -72,6 +72,7 @@ public class StartupTests
         RunHook(typeof(Utility), "CreateBeforeFirstScene");
         Utils.I!.onLevelLoaded += () => loaded++;
         Utils.I.onLevelLoadedAfterWaitForAwakeStart += () => after++;
+        GameBoot.PrepareContent();
         GameBoot.RegisterScenes(t.Runtime.Scenes);
         t.Runtime.Scenes.Load(GameBoot.FirstSceneName);
         t.RunFrames(80); // stays in the first scene: its hand-over needs 1.5 s

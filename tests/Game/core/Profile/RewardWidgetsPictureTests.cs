@@ -8,6 +8,7 @@ public class RewardWidgetsPictureTests
     public void TheProfileShowsTheLevelTheBarAndEarnedAndLockedTiles()
     {
         using var w = new WindowTest(960, 540);
+        GameBoot.PrepareContent();
         GameBoot.RegisterScenes(w.Host.Runtime.Scenes);
         w.Start(typeof(GameRun).Assembly); // the catalogs name the car rewards
         PlayerData.PlayerLevel = 5;
