@@ -129,4 +129,28 @@ public class ContentCacheTests
         }
         finally { Directory.Delete(root, true); }
     }
+
+    [Fact]
+    public void AStartThatCannotWriteTheCacheSaysWhyAndRunsWithoutTheContent()
+    {
+        // A cache root below a file: no folder can be made there, whoever runs the game.
+        string file = Path.Combine(Path.GetTempPath(), "apexline-cache-test-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "");
+        string? before = Environment.GetEnvironmentVariable(ContentLibrary.CacheFolderVariable);
+        using var t = new TestHost();
+        try
+        {
+            Environment.SetEnvironmentVariable(ContentLibrary.CacheFolderVariable, Path.Combine(file, "cache"));
+            bool prepared = true;
+            var lines = Warnings(() => prepared = Apexline.Game.Core.GameBoot.PrepareContent());
+            Assert.False(prepared);
+            var line = Assert.Single(lines);
+            Assert.StartsWith("The game's content could not be prepared (Reason: ", line);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ContentLibrary.CacheFolderVariable, before);
+            File.Delete(file);
+        }
+    }
 }
