@@ -13,6 +13,9 @@ public static class TrackContent
 {
     public static readonly CentreLineFactory Lines = data => new SplineCentreLine(SplineBuilder.Build(data, null, "Spline"));
 
+    /// <summary>The run whose content was prepared (templates belong to one run).</summary>
+    static Runtime? preparedFor;
+
     /// <summary>
     /// The game's content boot step: builds or finds the content (seconds on a first start) and
     /// registers its templates. Main thread, after the host is made. A failure is logged and the
@@ -30,6 +33,7 @@ public static class TrackContent
         {
             ContentLibrary.Mount(Lines, Template);
             preparedFor = Runtime.Current;
+            Core.GameRun.OnReset(static () => preparedFor = null);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or AggregateException)
@@ -38,11 +42,6 @@ public static class TrackContent
             return false;
         }
     }
-
-    /// <summary>The run whose content was prepared (templates belong to one run).</summary>
-    static Runtime? preparedFor;
-
-    static TrackContent() => Core.GameRun.OnReset(static () => preparedFor = null);
 
     /// <summary>
     /// Appends the track scenes of the prepared content to a scene list (after the scenes already
