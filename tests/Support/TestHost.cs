@@ -41,6 +41,6 @@ public sealed class TestHost : IDisposable
     {
         Host.Dispose();
         QuietProfile.Leave(Folder);
-        TestLog.CheckCleanUp();
+        TestLog.Run.CheckCleanUp();
     }
 }

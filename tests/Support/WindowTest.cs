@@ -58,7 +58,7 @@ public sealed class WindowTest : IDisposable
     {
         WindowThread.Run(Host.Dispose);
         QuietProfile.Leave(folder);
-        TestLog.CheckCleanUp();
+        TestLog.Run.CheckCleanUp();
     }
 }
 

@@ -21,18 +21,13 @@ public class ColliderTests
         // Builders add the collider first and give it its mesh afterwards: no mesh yet is not a fault.
         { "convex", "no mesh yet", null },
         { "mesh", "no mesh yet", null },
-        { "convex", "flat", "ConvexCollider refused: the mesh Plane has no volume" },
-        { "mesh", "empty", "MeshCollider refused: the mesh empty has no triangles" },
         { "mesh", "degenerate", "MeshCollider refused: every triangle of the mesh degenerate is degenerate" },
     };
 
-    static Mesh? Build(string mesh) => mesh switch
-    {
-        "flat" => Primitives.Plane(2, 2),
-        "empty" => new Mesh { Name = "empty" },
-        "degenerate" => new Mesh { Name = "degenerate", Vertices = [Vector3.Zero, Vector3.UnitX, 2 * Vector3.UnitX], Indices = [0, 1, 2] },
-        _ => null,
-    };
+    // Degenerate shapes of every kind are in RigidBodyTests; here, the mesh whose every triangle is a line.
+    static Mesh? Build(string mesh) => mesh == "degenerate"
+        ? new Mesh { Name = "degenerate", Vertices = [Vector3.Zero, Vector3.UnitX, 2 * Vector3.UnitX], Indices = [0, 1, 2] }
+        : null;
 
     [Theory]
     [MemberData(nameof(Meshes))]

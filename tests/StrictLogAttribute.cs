@@ -13,10 +13,10 @@ namespace Apexline.Tests;
 public sealed class StrictLogAttribute : BeforeAfterTestAttribute
 {
     // Made while the runner reads the assembly, before the first test class: its constructor's lines are caught too.
-    public StrictLogAttribute() => TestLog.Start();
+    public StrictLogAttribute() => TestLog.Run.Start();
 
-    public override void Before(MethodInfo methodUnderTest, IXunitTest test) => TestLog.Begin(test.TestDisplayName);
+    public override void Before(MethodInfo methodUnderTest, IXunitTest test) => TestLog.Run.Begin(test.TestDisplayName);
 
     public override void After(MethodInfo methodUnderTest, IXunitTest test) =>
-        TestLog.End(failed: TestContext.Current.TestState?.Result == TestResult.Failed);
+        TestLog.Run.End(failed: TestContext.Current.TestState?.Result == TestResult.Failed);
 }
