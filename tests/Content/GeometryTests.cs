@@ -40,6 +40,8 @@ public class GeometryTests
         Assert.Equal(m.SubMeshStarts, back.SubMeshStarts);
         Assert.Equal(bytes, MeshFile.ToBytes(back));
         Log.WriteToConsole = false;
+        TestLog.ExpectError("Cannot read mesh cut");
+        TestLog.ExpectError("Cannot read mesh huge");
         Assert.Null(MeshFile.FromBytes(bytes[..(bytes.Length / 2)], "cut"));
         var bad = (byte[])bytes.Clone();
         BitConverter.GetBytes(int.MaxValue).CopyTo(bad, 4 + 1 + "Test".Length); // the vertex count

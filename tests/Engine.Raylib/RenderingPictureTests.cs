@@ -87,6 +87,11 @@ public class RenderingPictureTests
     {
         using var w = new WindowTest();
         using var log = new LogCapture();
+        // The driver's own report comes through the backend as warnings, ours as errors.
+        w.ExpectWarning("] Failed to compile vertex shader code");
+        w.ExpectWarning("] Failed to compile fragment shader code");
+        w.ExpectWarning("] Compile error: ");
+        w.ExpectError("Shader 'Broken|'");
         ShaderLibrary.Register(new ShaderSource("Broken", "void main() { this is not glsl }", "void main() { nor this }", []));
         var cam = RenderScenes.MainCamera(new Vector3(0, 0, -3), Vector3.Zero, CameraClearFlags.SolidColor);
         cam.ClearColor = Color.Black;

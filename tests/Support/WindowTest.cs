@@ -7,6 +7,8 @@ namespace Apexline.TestSupport;
 /// (with a message) when there is no display. Captures are saved to <see cref="Display.ScreenshotFolder"/>.
 /// The window belongs to <see cref="WindowThread"/> and stays open for the next test: drive frames
 /// through this class (never <c>Host.RunFrame</c> directly), so drawing happens on that thread.
+/// Starts in the <see cref="QuietProfile"/>; a warning or error the test did not declare with
+/// <see cref="ExpectError"/> or <see cref="ExpectWarning"/> fails the test (<see cref="TestLog"/>).
 /// </summary>
 public sealed class WindowTest : IDisposable
 {
@@ -15,16 +17,17 @@ public sealed class WindowTest : IDisposable
     public WindowTest(int width = 640, int height = 360)
     {
         if (!Display.Available) Xunit.Assert.Skip("No display: picture tests need DISPLAY (run them under xvfb-run)");
-        folder = Path.Combine(Path.GetTempPath(), "apexline-window-" + Guid.NewGuid().ToString("N"));
-        Application.PersistentDataPath = Path.Combine(folder, "data");
-        Application.PicturesPath = Path.Combine(folder, "pictures");
-        Log.WriteToConsole = false;
-        Preferences.Reload();
-        Apexline.Game.Core.GameRun.ResetClassWideState();
+        folder = QuietProfile.Enter("apexline-window-");
         Host = WindowThread.Run(() => new WindowHost(new WindowOptions(width, height, "Apexline test", Resizable: false, VSync: false, Audio: false, KeepOpen: true)));
     }
 
     public WindowHost Host { get; }
+
+    /// <summary>Declares an error this test provokes on purpose (a substring of the line); see <see cref="TestLog.ExpectError"/>.</summary>
+    public void ExpectError(string part) => TestLog.ExpectError(part);
+
+    /// <summary>Declares a warning this test provokes on purpose (a substring of the line); see <see cref="TestLog.ExpectWarning"/>.</summary>
+    public void ExpectWarning(string part) => TestLog.ExpectWarning(part);
 
     /// <summary>Runs one frame on the window thread.</summary>
     public void RunFrame(float dt = 1f / 60f) => WindowThread.Run(() => Host.RunFrame(dt));
@@ -54,8 +57,8 @@ public sealed class WindowTest : IDisposable
     public void Dispose()
     {
         WindowThread.Run(Host.Dispose);
-        Preferences.Reload();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        QuietProfile.Leave(folder);
+        TestLog.Run.CheckCleanUp();
     }
 }
 

@@ -76,7 +76,8 @@ public abstract class Collider : Component
     /// <summary>
     /// Adds this collider's shapes to the list: toBody maps the collider's local space into the body's
     /// frame (object origin, no scale); com is the body's centre of mass in that frame. False (with an
-    /// error logged) when the shape is degenerate.
+    /// error logged) when the shape is degenerate; false and silent when a mesh collider has no mesh yet
+    /// (it stays inert until one is given).
     /// </summary>
     internal abstract bool BuildShapes(in Matrix4x4 toBody, Vector3 com, List<RigidBodyShape> into);
 
@@ -199,7 +200,8 @@ public sealed class CapsuleCollider : Collider
 }
 
 /// <summary>
-/// The convex hull of a mesh's vertices (local space). Needs at least four vertices that span a volume.
+/// The convex hull of a mesh's vertices (local space). Needs at least four vertices that span a volume
+/// (another mesh is refused with an error); without a mesh it is inert.
 /// </summary>
 public sealed class ConvexCollider : Collider
 {
@@ -209,10 +211,12 @@ public sealed class ConvexCollider : Collider
 
     internal override bool BuildShapes(in Matrix4x4 toBody, Vector3 com, List<RigidBodyShape> into)
     {
-        var v = mesh?.Vertices ?? [];
+        // Not given a mesh yet (builders add the collider first): inert, not wrong.
+        if (mesh == null) return false;
+        var v = mesh.Vertices;
         if (v.Length < 4 || !SpansVolume(v))
         {
-            Refuse("the mesh " + (mesh?.Name ?? "(none)") + " has no volume");
+            Refuse("the mesh " + mesh.Name + " has no volume");
             return false;
         }
         var points = new JVector[v.Length];
@@ -246,7 +250,8 @@ public sealed class ConvexCollider : Collider
 /// Triangles are one-sided: rays and contacts see the front face only (clockwise seen from outside),
 /// so a ray from below a road passes through it. Always static, even under a rigid body. A hit reports
 /// the mesh's triangle index, its sub-mesh and that sub-mesh's material from <see cref="SubMeshMaterials"/>
-/// (falling back to <see cref="Collider.Material"/>). Degenerate triangles are left out.
+/// (falling back to <see cref="Collider.Material"/>). Degenerate triangles are left out; a mesh with none
+/// left is refused with an error; without a mesh it is inert.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -277,9 +282,11 @@ public sealed class MeshCollider : Collider
 
     internal override bool BuildShapes(in Matrix4x4 toBody, Vector3 com, List<RigidBodyShape> into)
     {
-        if (mesh == null || mesh.TriangleCount == 0)
+        // Not given a mesh yet (builders add the collider first): inert, not wrong.
+        if (mesh == null) return false;
+        if (mesh.TriangleCount == 0)
         {
-            Refuse("the mesh " + (mesh?.Name ?? "(none)") + " has no triangles");
+            Refuse("the mesh " + mesh.Name + " has no triangles");
             return false;
         }
         var verts = mesh.Vertices;

@@ -20,6 +20,7 @@ public class AudioClipTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectWarning("Cannot read sound");
         string missing = Path.Combine(t.Folder, "none.wav");
         var a = AudioClip.Load(missing);
         string bad = Path.Combine(t.Folder, "bad.ogg");

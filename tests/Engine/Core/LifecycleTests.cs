@@ -123,6 +123,7 @@ public class LifecycleTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("Faulty (Probe).OnUpdate: InvalidOperationException: boom");
         Probe.Journal = new();
         var bad = Probe.Add(new SceneObject("Faulty"), "bad");
         bad.OnUpdateDo = _ => throw new InvalidOperationException("boom");

@@ -76,6 +76,7 @@ public class SceneTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("Scene 'Nowhere' couldn't be loaded");
         var op = t.Runtime.Scenes.LoadAsync("Nowhere");
         Assert.True(op.IsDone);
         Assert.True(op.Failed);

@@ -26,6 +26,7 @@ public class PreferencesTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("Unreadable preferences file");
         string path = Path.Combine(Application.PersistentDataPath, Preferences.FileName);
         Directory.CreateDirectory(Application.PersistentDataPath);
         File.WriteAllText(path + ".bad", "older");

@@ -40,6 +40,7 @@ public class ResourcesTests
         using var t = new TestHost();
         using var _ = new AssetsFolder(t.Folder);
         using var log = new LogCapture();
+        t.ExpectError("Malformed data in Broken.json " + where);
         File.WriteAllText(Path.Combine(t.Folder, "Broken.json"), json);
         var a = Resources.Load<SampleAsset>("Broken")!;
         Assert.Equal(3, a.laps);
@@ -54,6 +55,7 @@ public class ResourcesTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError(path);
         Assert.Null(Resources.Load<SampleAsset>(path));
         Assert.Contains(log.Errors, e => e.Contains(path.TrimStart('/')));
     }

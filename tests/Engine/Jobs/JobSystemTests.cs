@@ -50,6 +50,7 @@ public class JobSystemTests
     public void AJobThatThrowsIsReportedOnCompleteAndStaleHandlesDoNothing()
     {
         using var log = new LogCapture();
+        TestLog.ExpectError("Job: InvalidOperationException: boom");
         var h = JobSystem.Schedule(new Throwing(), 10, 2);
         h.Complete();
         Assert.Contains(log.Errors, e => e.Contains("boom"));

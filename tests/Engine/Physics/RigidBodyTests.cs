@@ -198,6 +198,7 @@ public class RigidBodyTests
         var b = Crate(new Vector3(1, 2, 3));
         b.Velocity = new Vector3(1, 0, 0);
         using var log = new LogCapture();
+        t.ExpectError("crate: rigid body refused a non-finite or invalid " + (what == "transform" ? "position from its transform" : what));
         var nan = new Vector3(float.NaN, 0, 0);
         switch (what)
         {
@@ -228,6 +229,7 @@ public class RigidBodyTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("bad " + kind + ": ");
         var o = new SceneObject("bad " + kind);
         Collider c = kind switch
         {

@@ -82,6 +82,8 @@ public class CullingTests
     public void HeadlessScreenshotFailsCleanlyAndReadBackShowsTheClearColour()
     {
         using var t = new TestHost();
+        t.ExpectWarning("not taken: nothing was drawn (no window)");
+        t.ExpectWarning("Cannot read image " + Path.Combine(t.Folder, "none.png"));
         var req = ScreenCapture.CaptureToPictures();
         CaptureRequest? done = null;
         req.Completed += r => done = r;

@@ -166,7 +166,9 @@ public class LayoutRectTests
         host.RunFrames(1);
         Assert.Equal(Color.Red, c.draws.Commands[0].Color);
         r.Transform.SetAsFirstSibling();
-        new SceneObject("Sibling", r.Transform.Parent!).AddComponent<Image>();
+        var sibling = new SceneObject("Sibling", r.Transform.Parent!);
+        sibling.AddComponent<LayoutRect>();
+        sibling.AddComponent<Image>();
         host.RunFrames(1);
         Assert.Equal(2, c.draws.Count);
     }

@@ -151,12 +151,12 @@ public class PointerEventTests
         int clicks = 0;
         root.Button("B", "b", () => throw new InvalidOperationException("boom"), n => n.At(Vector2.Zero, 100, 60, 0, 0));
         root["B"].Get<Button>().Clicked.Add(() => clicks++);
-        var errors = new List<string>();
-        Log.MessageLogged += (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
+        host.ExpectError(": InvalidOperationException: boom");
+        using var log = new LogCapture();
         host.RunFrames(1);
         input.Click(new(50, 30));
         Assert.Equal(1, clicks);
-        Assert.Contains(errors, e => e.Contains("boom"));
+        Assert.Contains(log.Errors, e => e.Contains("boom"));
     }
 
     [Fact]

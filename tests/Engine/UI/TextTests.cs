@@ -17,6 +17,7 @@ public class TextTests
     [Fact]
     public void MissingFontFallsBackToTheBuiltInFontWithAWarning()
     {
+        TestLog.ExpectWarning("No TrueType font found (No Such Family): text uses the built-in font");
         var warnings = new List<string>();
         Action<LogLevel, string> h = (l, m) => { if (l == LogLevel.Warning) warnings.Add(m); };
         Log.MessageLogged += h;

@@ -147,6 +147,7 @@ public class UILoadingScreenTests
     {
         using var b = new Backdrop();
         b.File("broken.jpg", "this is not a picture");
+        b.Host.ExpectWarning("Unreadable or oversized image " + Path.Combine(UILoadingRandomBackground.PhotoFolder, "broken.jpg"));
         b.Background.OnLoadStart();
         Assert.True(b.ShowsBuiltIn);
         Assert.False(b.Logo.SceneObject.ActiveSelf);

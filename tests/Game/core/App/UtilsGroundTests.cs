@@ -41,6 +41,7 @@ public class UtilsGroundTests
         Assert.False(Utils.GetGroundHeightAtPos(away, out var at, out _));
         Assert.Equal(away, at);
         Assert.Empty(log.Errors);
+        t.ExpectError("No ground at pos (500.00, 2.50, -3.25)");
         Assert.Equal(away, Utils.GetGroundHeightAtPos(away, out var hit, 50f));
         Assert.False(hit.HasHit);
         Assert.Contains("No ground at pos (500.00, 2.50, -3.25)", log.Errors);

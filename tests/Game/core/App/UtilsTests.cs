@@ -146,6 +146,8 @@ public class UtilsTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("Engine is missing torque curve (Car 3)");
+        t.ExpectWarning("No lights");
         Utils.CustomDebugLogError("Engine is missing torque curve", new SceneObject("Car 3"));
         Utils.CustomDebugLogWarning("No lights");
         Assert.Contains("Engine is missing torque curve (Car 3)", log.Errors);

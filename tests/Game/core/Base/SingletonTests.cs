@@ -117,6 +117,7 @@ public class SingletonTests
         using var assets = new TempAssets();
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("Malformed data in GameSettings.json");
         assets.Write("GameSettings.json", "{ \"freedriveCar\": \"fast\", ");
         t.StartGame();
         Assert.Contains(log.Errors, e => e.Contains("GameSettings.json", StringComparison.Ordinal));
@@ -171,6 +172,7 @@ public class SingletonTests
         r.Clear();
         Resources.UnloadUnused(); // what the return to the main menu does after clearing
         Assert.Equal(2, r.Item!.N);
+        t.ExpectError("Resource not found: Counted/4");
         Assert.Null(new CountedR(4).Item); // missing: none, and tried again at the next read
     }
 

@@ -76,6 +76,7 @@ public class AssetBundleLoaderTests
         using var assets = new TempAssets();
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("Cannot open asset bundle ");
         string name = broken == "no name" ? "" : "rims";
         WriteBundle(assets, "rims", 3, ["", "_Icon"]);
         string manifest = Path.Combine(assets.Folder, "FixtureBundles", "rims", "manifest.json");
@@ -100,6 +101,8 @@ public class AssetBundleLoaderTests
         using var assets = new TempAssets();
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("FixtureBundles/decalsname=decals/loose/");
+        t.ExpectError("Asset bundle FixtureBundles/decals2 is a second bundle of kind Decals");
         WriteBundle(assets, "decals", 4, [""], folder: "loose");
         WriteBundle(assets, "decals2", 2, [""]);
         WriteLoader(assets, ("Decals", "decals", [""]), ("Decals", "decals2", [""]));

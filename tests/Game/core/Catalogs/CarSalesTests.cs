@@ -55,6 +55,8 @@ public class CarSalesTests
         using var assets = new TempAssets();
         using var t = new TestHost();
         using var log = new LogCapture();
+        if (error != null) t.ExpectError(error);
+        if (answer == "negative and 100 or more") t.ExpectWarning("Sale of car 1 at -20 % ignored");
         CatalogFixture.WriteCars(assets, CatalogFixture.FiveCars, ", \"saleServer\": \"" + server.Address + "/\", \"saleTimeout\": 0.5");
         t.StartGame();
         Assert.Equal(100, Cars.GetCarSalePercentage(1)); // full prices until the list arrives
@@ -78,6 +80,7 @@ public class CarSalesTests
         using var assets = new TempAssets();
         using var t = new TestHost();
         using var log = new LogCapture();
+        if (error != null) t.ExpectError(error);
         CarSales.request = null;
         CatalogFixture.WriteCars(assets, CatalogFixture.FiveCars, ", \"saleServer\": \"" + server + "\"");
         t.StartGame();
@@ -90,6 +93,7 @@ public class CarSalesTests
     public void ANegativePercentageIsSkippedAndWarnedAbout()
     {
         using var log = new LogCapture();
+        TestLog.ExpectWarning("Sale of car 4 at -1 % ignored");
         var sales = CarSales.Parse(Encoding.UTF8.GetBytes("<S><E><I>4</I><V>-1</V></E><E><I>4</I><V>90</V></E></S>"), out var error);
         Assert.Null(error);
         Assert.Equal([(4, 90)], sales!);

@@ -52,6 +52,7 @@ public class TracksTests
         using var assets = new TempAssets();
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("why");
         var tracks = CatalogFixture.LoadTracks(assets, "C", "CD", "CCCD");
         Resources.RegisterTemplate("Tracks/2/Track3", () => SceneObject.CreateTemplate("Last"));
         Assert.Equal("Last", tracks.GetTrackPrefab(5, 9)!.Name);
@@ -71,6 +72,7 @@ public class TracksTests
         using var assets = new TempAssets();
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("Couldn't find scene data for scene: Menu");
         var tracks = CatalogFixture.LoadTracks(assets, "C", "C", "C");
         t.Runtime.Scenes.Register(new SceneDefinition("Map2", _ => { }));
         t.Runtime.Scenes.Register(new SceneDefinition("Menu", _ => { }));
@@ -102,6 +104,7 @@ public class TracksTests
         using var assets = new TempAssets();
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("Track entry missing: index 1, map 1");
         var tracks = CatalogFixture.LoadTracks(assets, "C", "C");
         assets.Write("Tracks/1/Scene.json", "{ \"sceneName\": \"Broken\", \"tracks\": [ { \"trackType\": \"Drag\" }, null ] }");
         Assert.Throws<InvalidOperationException>(() => tracks.GetSceneTrackCountByType(1, DataTrack.TrackType.Drag));

@@ -50,6 +50,7 @@ public class RewardTests
         using var assets = new TempAssets();
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("A reward names car 99, which the car catalog does not have");
         CatalogFixture.LoadCars(assets);
         var r = new Reward { type = Reward.RewardType.Car, i = 99 };
         r.Unlock();

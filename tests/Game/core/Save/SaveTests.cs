@@ -97,6 +97,7 @@ public class SaveTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("Failed to load save a file " + StorePath);
         File.WriteAllBytes(StorePath + ".bad", [1, 2, 3]); // kept from an earlier failure: never overwritten
         var cut = StringMapNrbf.Write([new("Money", "900")], 1, 1);
         File.WriteAllBytes(StorePath, cut.AsSpan(0, cut.Length - 5).ToArray());
@@ -134,6 +135,7 @@ public class SaveTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("Failed to serialize save file " + StorePath);
         var popup = UIPopupPanel.Build(ScreenBuilder.Canvas("Messages").Object.Transform);
         Directory.CreateDirectory(StorePath); // a folder where the file should be: every write fails
         Save.Write("Money", 77);

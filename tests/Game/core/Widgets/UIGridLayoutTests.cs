@@ -77,6 +77,7 @@ public class UIGridLayoutTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("Missing implementation (Plain)");
         var holder = new SceneObject("Plain");
         holder.SetActive(false);
         var grid = holder.AddComponent<UIGridLayout>();

@@ -73,6 +73,7 @@ public class UIPopupTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectWarning("The popup panel Bare has no message feed: hello");
         new SceneObject("Bare").AddComponent<UIPopupPanel>().AddMessage("hello", Color.White, 1f);
         Assert.Contains(log.Warnings, w => w.Contains("no message feed: hello", StringComparison.Ordinal));
     }

@@ -107,6 +107,7 @@ public class UIMessageFeedTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        t.ExpectError("old setup, update");
         var holder = new SceneObject("Feed");
         holder.SetActive(false);
         var feed = holder.AddComponent<UIMessageFeed>();

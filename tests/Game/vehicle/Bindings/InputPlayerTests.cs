@@ -33,6 +33,7 @@ public class InputPlayerTests
     {
         using var t = new TestHost();
         using var log = new LogCapture();
+        if (warns) t.ExpectWarning("The " + action + " binding \"" + stored + "\" is neither an axis nor a key; using " + loaded);
         Save.Write(action, stored);
         InputPlayer.UpdateSettings();
         string actual = action switch { "Gas" => InputPlayer.axisGas, "Brake" => InputPlayer.axisBrake, _ => InputPlayer.axisSteer };

@@ -49,9 +49,12 @@ public class CarStatsTests
         using var host = new TestHost();
         using var data = new FixtureData();
         using var log = new LogCapture();
+        host.ExpectError("Resource not found: Tires/Nowhere (Tire)");
+        host.ExpectError("Axle 0 is missing a tyre model; using the default tyre");
         var s = EngineJson.Read<CarStats>("""{ "axles": [ { "mWheelOptions": { "mTireModel": "Tires/Nowhere" } } ] }""", "test")!;
         Assert.Null(s.axles[0].mWheelOptions.mTireModel);
         Assert.Contains(log.Errors, e => e.Contains("Tires/Nowhere"));
+        s.engine = TestCars.Record().engine; // only the tyre is missing
         var v = TestCars.Build(s);
         Assert.Same(Tire96.Default, v.getAxle(0).mWheelLeft.mTire);
         Assert.Contains(log.Errors, e => e.Contains("tyre model"));

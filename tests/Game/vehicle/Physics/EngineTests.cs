@@ -136,6 +136,8 @@ public class EngineTests
     {
         using var host = new TestHost();
         using var log = new LogCapture();
+        host.ExpectError("Engine is missing torque curve");
+        host.ExpectError("Engine inertia must be above 0; using 0.25");
         var s = TestCars.Record();
         s.engine = new EngineData { mEngineInertia = 0f };
         var v = TestCars.Build(s);

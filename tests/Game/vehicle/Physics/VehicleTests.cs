@@ -35,7 +35,7 @@ public class VehicleTests
     {
         using var host = new TestHost();
         var s = TestCars.Record();
-        s.axles[0].mWheelOptions = new WheelOptions(); // radius 0.25, width 0.2: 7.07 kg, raised to 10
+        s.axles[0].mWheelOptions = new WheelOptions { mTireModel = new Tire96() }; // radius 0.25, width 0.2: 7.07 kg, raised to 10
         var w = TestCars.Build(s).WheelFL!;
         Assert.Equal(10f, w.mMass);
         Assert.Equal(0.45f, w.castDist, 1e-6f);
@@ -285,6 +285,7 @@ public class VehicleTests
         var (v, b) = OnRecordingBody(s);
         VehicleScenes.Ground();
         using var log = new LogCapture();
+        host.ExpectError("Car: wheel 2 gave a non-finite force or torque; it is left out of the step");
         b.Velocity = new Vector3(1f, 0f, 10f);
         for (int i = 0; i < 3; i++)
         {
