@@ -14,7 +14,7 @@ public class StartupBenchmarks : IQuickFigures
     {
         // The first run is the one a player sees: nothing of the start-up has run in this process yet.
         yield return ("startup_ms_to_menu_beyond_waits", RunOnce());
-        var warm = Enumerable.Range(0, 5).Select(_ => RunOnce()).Min();
+        var warm = Enumerable.Range(0, QuickRun.Rounds(5)).Select(_ => RunOnce()).Min();
         yield return ("startup_ms_to_menu_beyond_waits_warm", warm);
     }
 
