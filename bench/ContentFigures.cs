@@ -14,15 +14,19 @@ public sealed class ContentFigures : IQuickFigures
     {
         Log.WriteToConsole = false;
         var defs = ContentDefinitions.Load(Path.Combine(Application.DataPath, "content"));
-        ContentBuild.Run(defs, TrackContent.Lines); // warm the code paths once
+        // Warm the code paths once (when checking, the one build below shows that building runs).
+        if (!QuickRun.Check) ContentBuild.Run(defs, TrackContent.Lines);
         var sw = Stopwatch.StartNew();
         var files = ContentBuild.Run(defs, TrackContent.Lines);
         double seconds = sw.Elapsed.TotalSeconds;
         yield return ("content_build_s", seconds);
         yield return ("content_build_cores", Environment.ProcessorCount);
-        sw.Restart();
-        ContentBuild.Run(defs, TrackContent.Lines, workers: 8);
-        yield return ("content_build_s_8_workers", sw.Elapsed.TotalSeconds);
+        if (!QuickRun.Check)
+        {
+            sw.Restart();
+            ContentBuild.Run(defs, TrackContent.Lines, workers: 8);
+            yield return ("content_build_s_8_workers", sw.Elapsed.TotalSeconds);
+        }
         yield return ("content_generated_mb", files.TotalBytes / 1048576.0);
         yield return ("content_files", files.All.Count);
 
@@ -52,12 +56,12 @@ public sealed class ContentFigures : IQuickFigures
         cam.ClearFlags = CameraClearFlags.Sky;
         cam.FarClip = 1500f;
         ContentScenes.DrawCalls(o.Transform.Position, last.Forward, cars); // the cars' distance detail
-        for (int i = 0; i < 30; i++) host.RunFrame(1f / 60f);
+        for (int i = 0; i < QuickRun.Rounds(30); i++) host.RunFrame(1f / 60f);
         var stats = host.Window.Renderer.Stats;
         int calls = stats.DrawCalls;
         var sw = Stopwatch.StartNew();
         int frames = 0;
-        while (sw.Elapsed.TotalSeconds < 1.5)
+        while (sw.Elapsed.TotalSeconds < QuickRun.Seconds(1.5))
         {
             host.RunFrame(1f / 60f);
             frames++;

@@ -6,6 +6,7 @@ namespace Apexline.Bench;
 /// <summary>
 /// A set of figures measured quickly (the whole --quick run stays within a minute). Every class
 /// implementing it is found and run by "--quick", in name order, each figure printed as name=value.
+/// Its loops take their lengths from <see cref="QuickRun"/>, so "--quick --check" runs it briefly.
 /// </summary>
 public interface IQuickFigures
 {
@@ -22,6 +23,7 @@ public static class Program
         if (args.Contains("--quick"))
         {
             Log.WriteToConsole = false;
+            QuickRun.Check = args.Contains("--check");
             var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault();
             var kinds = typeof(Program).Assembly.GetTypes()
                 .Where(t => typeof(IQuickFigures).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)

@@ -51,6 +51,7 @@ public class FrameBenchmarks : IQuickFigures
     /// <summary>Mean microseconds and allocated bytes per frame over n frames, after a warm-up.</summary>
     internal static (double Us, double Bytes) Time(HeadlessHost h, int n)
     {
+        n = QuickRun.Rounds(n);
         for (int i = 0; i < n / 4; i++) h.RunFrame(0.02f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();

@@ -25,7 +25,7 @@ public class PhysicsBenchmarks : IQuickFigures
         host = new HeadlessHost(0.02f);
         fleet = PhysicsScenes.RingWithCars(Cars);
         world = host.Runtime.GetSystem<PhysicsWorld>()!;
-        host.RunFrames(100); // settle on the springs and get going
+        host.RunFrames(QuickRun.Rounds(100)); // settle on the springs and get going
     }
 
     [GlobalCleanup]
@@ -53,7 +53,7 @@ public class PhysicsBenchmarks : IQuickFigures
         // Warm the code up to its final compiled form before any figure is taken.
         Cars = 30;
         Setup();
-        host.RunFrames(3000);
+        host.RunFrames(QuickRun.Rounds(3000));
         Cleanup();
         foreach (int n in new[] { 1, 30, 60 })
         {
@@ -78,21 +78,23 @@ public class PhysicsBenchmarks : IQuickFigures
                 Cleanup();
                 Setup();
                 world.MeasureAllocations = true;
-                host.RunFrames(500);
+                host.RunFrames(QuickRun.Rounds(500));
                 world.JitterBytes = 0;
+                int frames = QuickRun.Rounds(2000);
                 long before = GC.GetTotalAllocatedBytes(true);
-                host.RunFrames(2000);
-                double all = (GC.GetTotalAllocatedBytes(true) - before) / 2000.0;
-                double jitter = world.JitterBytes / 2000.0;
+                host.RunFrames(frames);
+                double all = (GC.GetTotalAllocatedBytes(true) - before) / (double)frames;
+                double jitter = world.JitterBytes / (double)frames;
                 world.MeasureAllocations = false;
                 yield return ("physics_alloc_bytes_per_step", all - jitter);
                 yield return ("physics_alloc_bytes_per_step_bare_world", jitter);
                 Cleanup();
                 Setup();
+                int realtimeFrames = QuickRun.Rounds(2500);
                 var sw = Stopwatch.StartNew();
-                host.RunFrames(2500);
+                host.RunFrames(realtimeFrames);
                 sw.Stop();
-                yield return ("headless_realtime_multiple_30cars", 2500 * 0.02 / sw.Elapsed.TotalSeconds);
+                yield return ("headless_realtime_multiple_30cars", realtimeFrames * 0.02 / sw.Elapsed.TotalSeconds);
             }
             Cleanup();
         }
@@ -100,6 +102,7 @@ public class PhysicsBenchmarks : IQuickFigures
 
     static double Us(int n, Action a)
     {
+        n = QuickRun.Rounds(n);
         for (int i = 0; i < n / 5; i++) a();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < n; i++) a();

@@ -43,15 +43,15 @@ public sealed class RenderBenchmarks : IQuickFigures
             QualitySettings.Pipeline.RenderScale = scale;
             // Fill the smoke first (its particles live 4 s), in long frames so the warm-up stays short;
             // measured from the first frames on, the first figure would see a fraction of them.
-            for (int i = 0; i < 200 && scene.Smoke.ParticleCount < scene.Smoke.MaxParticles * 0.95f; i++) host.RunFrame(0.1f);
-            for (int i = 0; i < 60; i++) host.RunFrame(1f / 60f);
+            for (int i = 0; i < QuickRun.Rounds(200) && scene.Smoke.ParticleCount < scene.Smoke.MaxParticles * 0.95f; i++) host.RunFrame(0.1f);
+            for (int i = 0; i < QuickRun.Rounds(60); i++) host.RunFrame(1f / 60f);
             int frames = 0;
             double ours = 0, driver = 0;
             process.Refresh();
             var processCpu = process.TotalProcessorTime;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
-            while (sw.Elapsed.TotalSeconds < 2.0)
+            while (sw.Elapsed.TotalSeconds < QuickRun.Seconds(2.0))
             {
                 double t0 = ThreadClock.NowMs();
                 host.RunFrame(1f / 60f);

@@ -51,7 +51,7 @@ public class UIBenchmarks : IQuickFigures
         long passes = UserInterface.LayoutPasses, builds = UserInterface.DrawBuilds;
         var sw = Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        const int n = 300;
+        int n = QuickRun.Rounds(300);
         for (int i = 0; i < n; i++) AllChangedFrame();
         sw.Stop();
         long after = GC.GetAllocatedBytesForCurrentThread();

@@ -13,12 +13,12 @@ internal static unsafe class GlNative
     const uint Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
     const uint ArrayBuffer = 0x8892, DynamicDraw = 0x88E8;
 
-    static readonly delegate* unmanaged<uint, uint, int, void> texParameteri;
-    static readonly delegate* unmanaged<void> finish, flush;
-    static readonly delegate* unmanaged<int, uint*, void> genTextures;
-    static readonly delegate* unmanaged<uint, uint, void> bindTexture;
-    static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texImage2D;
-    static readonly delegate* unmanaged<uint, nint, void*, uint, void> bufferData;
+    static readonly delegate* unmanaged<uint, uint, int, void> GlTexParameteri;
+    static readonly delegate* unmanaged<void> GlFinish, GlFlush;
+    static readonly delegate* unmanaged<int, uint*, void> GlGenTextures;
+    static readonly delegate* unmanaged<uint, uint, void> GlBindTexture;
+    static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> GlTexImage2D;
+    static readonly delegate* unmanaged<uint, nint, void*, uint, void> GlBufferData;
 
     static GlNative()
     {
@@ -28,41 +28,41 @@ internal static unsafe class GlNative
         foreach (var name in names)
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var p)) texParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
-            genTextures = (delegate* unmanaged<int, uint*, void>)Entry(lib, "glGenTextures");
-            bindTexture = (delegate* unmanaged<uint, uint, void>)Entry(lib, "glBindTexture");
-            texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Entry(lib, "glTexImage2D");
-            if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) finish = (delegate* unmanaged<void>)f;
-            if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) flush = (delegate* unmanaged<void>)fl;
+            if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var p)) GlTexParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
+            GlGenTextures = (delegate* unmanaged<int, uint*, void>)Entry(lib, "glGenTextures");
+            GlBindTexture = (delegate* unmanaged<uint, uint, void>)Entry(lib, "glBindTexture");
+            GlTexImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Entry(lib, "glTexImage2D");
+            if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) GlFinish = (delegate* unmanaged<void>)f;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl)) GlFlush = (delegate* unmanaged<void>)fl;
             // An extension-era entry point: the library may hand it out only through its loader.
             var bd = Entry(lib, "glBufferData");
-            if (bd != 0) bufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)bd;
+            if (bd != 0) GlBufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)bd;
             break;
         }
     }
 
     /// <summary>Whether depth textures can be made to compare (hardware-filtered shadow lookups).</summary>
-    public static bool CanCompare => texParameteri != null;
+    public static bool CanCompare => GlTexParameteri != null;
 
     /// <summary>Makes a depth texture answer lookups with "reference ≤ stored" tests (a shadow sampler's way).</summary>
     public static void EnableDepthCompare(uint texture)
     {
-        if (texParameteri == null) return;
+        if (GlTexParameteri == null) return;
         Rlgl.EnableTexture(texture);
-        texParameteri(Texture2D, CompareMode, (int)CompareRefToTexture);
-        texParameteri(Texture2D, CompareFunc, (int)LessOrEqual);
+        GlTexParameteri(Texture2D, CompareMode, (int)CompareRefToTexture);
+        GlTexParameteri(Texture2D, CompareFunc, (int)LessOrEqual);
         Rlgl.DisableTexture();
     }
 
     /// <summary>A square depth texture of 16 bits; 0 when the driver lacks the calls.</summary>
     public static uint CreateDepthTexture16(int size)
     {
-        if (genTextures == null || bindTexture == null || texImage2D == null) return 0;
+        if (GlGenTextures == null || GlBindTexture == null || GlTexImage2D == null) return 0;
         uint id;
-        genTextures(1, &id);
-        bindTexture(Texture2D, id);
-        texImage2D(Texture2D, 0, 0x81A5, size, size, 0, 0x1902, 0x1403, null); // DEPTH_COMPONENT16 of unsigned shorts
-        bindTexture(Texture2D, 0);
+        GlGenTextures(1, &id);
+        GlBindTexture(Texture2D, id);
+        GlTexImage2D(Texture2D, 0, 0x81A5, size, size, 0, 0x1902, 0x1403, null); // DEPTH_COMPONENT16 of unsigned shorts
+        GlBindTexture(Texture2D, 0);
         return id;
     }
 
@@ -81,13 +81,13 @@ internal static unsafe class GlNative
     /// </summary>
     public static void ReplaceVertexBuffer(uint vbo, void* data, int bytes)
     {
-        if (bufferData == null)
+        if (GlBufferData == null)
         {
             Rlgl.UpdateVertexBuffer(vbo, data, bytes, 0);
             return;
         }
         Rlgl.EnableVertexBuffer(vbo);
-        bufferData(ArrayBuffer, bytes, data, DynamicDraw);
+        GlBufferData(ArrayBuffer, bytes, data, DynamicDraw);
         Rlgl.DisableVertexBuffer();
     }
 
@@ -95,13 +95,13 @@ internal static unsafe class GlNative
     public static void Flush()
     {
         Rlgl.DrawRenderBatchActive();
-        if (flush != null) flush();
+        if (GlFlush != null) GlFlush();
     }
 
     /// <summary>Waits until the driver has done every call so far (diagnostic timing only).</summary>
     public static void Finish()
     {
         Rlgl.DrawRenderBatchActive();
-        if (finish != null) finish();
+        if (GlFinish != null) GlFinish();
     }
 }

@@ -3,6 +3,13 @@ using Raylib_cs;
 namespace Apexline.Engine.RaylibBackend;
 
 /// <summary>Options of the window.</summary>
+/// <param name="Width">Width of the window's drawing area, in pixels.</param>
+/// <param name="Height">Height of the window's drawing area, in pixels.</param>
+/// <param name="Title">Text of the window's title bar.</param>
+/// <param name="Resizable">Whether the player may resize the window.</param>
+/// <param name="VSync">Whether frames wait for the display's vertical sync.</param>
+/// <param name="Msaa">Whether the window's own framebuffer is multisampled.</param>
+/// <param name="Audio">Whether to open a sound device (without one, the silent device keeps time).</param>
 /// <param name="KeepOpen">
 /// Leave the window open when the backend is disposed, for the next backend of this process to reuse
 /// (picture tests). Closing and reopening windows in one process makes the window library unload and

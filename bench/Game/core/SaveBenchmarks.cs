@@ -45,6 +45,7 @@ public class SaveBenchmarks : IQuickFigures
 
     internal static double MeanMs(Action a, int n)
     {
+        n = QuickRun.Rounds(n);
         for (int i = 0; i < n / 5; i++) a();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < n; i++) a();

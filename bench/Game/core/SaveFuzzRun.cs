@@ -14,7 +14,10 @@ public static class SaveFuzzRun
     {
         int i = Array.IndexOf(args, "--fuzz-save");
         double seconds = i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) ? s : 600;
+        // Without a seed, each long run explores new inputs; the seed is printed, so a failure replays.
+#pragma warning disable RS0030
         int seed = i + 2 < args.Length && int.TryParse(args[i + 2], out var sd) ? sd : Environment.TickCount;
+#pragma warning restore RS0030
         var map = new OrderedDictionary<string, string?>();
         for (int k = 0; k < 60; k++) map["key" + k] = k % 7 == 0 ? null : (k % 4 == 0 ? "1" : "value " + k);
         byte[][] seeds = [StringMapNrbf.Write(map, map.Count, 60), StringMapNrbf.Write([new("a", "1")], 1, 1), StringMapNrbf.Write([], 0, 0)];

@@ -22,7 +22,7 @@ public class StartupBenchmarks : IQuickFigures
         yield return ("startup_ms_to_menu_beyond_waits", RunOnce());
         // The start's check of the cache folder against its marker, inside that first run.
         yield return ("content_cache_check_ms", ContentLibrary.LastCheckMilliseconds);
-        var warm = Enumerable.Range(0, 5).Select(_ => RunOnce()).Min();
+        var warm = Enumerable.Range(0, QuickRun.Rounds(5)).Select(_ => RunOnce()).Min();
         yield return ("startup_ms_to_menu_beyond_waits_warm", warm);
     }
 

@@ -28,9 +28,9 @@ public class PlayerCarBenchmarks : IQuickFigures
         VehicleScenes.Ground();
         var hub = DrivingScenes.Controls(UIPlayerControls.SchemeController);
         DrivingScenes.PlayerCar(0, new Vector3(0f, 0.05f, 0f), Quaternion.Identity, hub);
-        t.RunFrames(1500); // circling, and the code warmed up
+        t.RunFrames(QuickRun.Rounds(1500)); // circling, and the code warmed up
         var sw = Stopwatch.StartNew();
-        const int n = 2000;
+        int n = QuickRun.Rounds(2000);
         t.RunFrames(n);
         sw.Stop();
         yield return ("player_car_frame_us", sw.Elapsed.TotalMicroseconds / n);

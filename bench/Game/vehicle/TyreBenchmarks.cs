@@ -38,7 +38,7 @@ public class TyreBenchmarks : IQuickFigures
 
     public IEnumerable<(string, double)> Measure()
     {
-        const int n = 2_000_000;
+        int n = QuickRun.Rounds(2_000_000);
         float sink = 0f;
         for (int i = 0; i < n / 10; i++) sink += EvaluateBoth();
         var sw = Stopwatch.StartNew();

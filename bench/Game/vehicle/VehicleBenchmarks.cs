@@ -19,7 +19,7 @@ public class VehicleBenchmarks : IQuickFigures
         Log.WriteToConsole = false;
         host = new HeadlessHost(0.02f);
         VehicleScenes.RingFleet(30);
-        host.RunFrames(100); // settled on the springs and up to speed
+        host.RunFrames(QuickRun.Rounds(100)); // settled on the springs and up to speed
     }
 
     [GlobalCleanup]
@@ -32,10 +32,10 @@ public class VehicleBenchmarks : IQuickFigures
     public IEnumerable<(string, double)> Measure()
     {
         Setup();
-        host.RunFrames(1500); // warm the code up to its final compiled form
-        for (int i = 0; i < 200; i++) Step();
+        host.RunFrames(QuickRun.Rounds(1500)); // warm the code up to its final compiled form
+        for (int i = 0; i < QuickRun.Rounds(200); i++) Step();
         var sw = Stopwatch.StartNew();
-        const int n = 1000;
+        int n = QuickRun.Rounds(1000);
         for (int i = 0; i < n; i++) Step();
         sw.Stop();
         yield return ("vehicle_step_us_30cars", sw.Elapsed.TotalMicroseconds / n);

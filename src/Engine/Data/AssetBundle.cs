@@ -124,6 +124,8 @@ public sealed class AssetBundle
         foreach (var b in Opened.ToArray()) b.Unload(unloadAllLoadedObjects);
     }
 
+    // The manifest's fields are its JSON keys, as the bundles on disk spell them.
+#pragma warning disable IDE1006
     sealed class Manifest
     {
         public ManifestAsset?[]? assets = null;
@@ -134,4 +136,5 @@ public sealed class AssetBundle
         public string name = "";
         public string? file = null;
     }
+#pragma warning restore IDE1006
 }

@@ -63,10 +63,10 @@ public static class PhysicsDebug
         }
         foreach (var (p, n) in w.ContactPoints())
         {
-            const float k = 0.1f;
-            into.Add(new DebugLine(p - Vector3.UnitX * k, p + Vector3.UnitX * k, Color.Red));
-            into.Add(new DebugLine(p - Vector3.UnitY * k, p + Vector3.UnitY * k, Color.Red));
-            into.Add(new DebugLine(p - Vector3.UnitZ * k, p + Vector3.UnitZ * k, Color.Red));
+            const float CrossHalf = 0.1f; // half the arm of a contact's cross, in metres
+            into.Add(new DebugLine(p - Vector3.UnitX * CrossHalf, p + Vector3.UnitX * CrossHalf, Color.Red));
+            into.Add(new DebugLine(p - Vector3.UnitY * CrossHalf, p + Vector3.UnitY * CrossHalf, Color.Red));
+            into.Add(new DebugLine(p - Vector3.UnitZ * CrossHalf, p + Vector3.UnitZ * CrossHalf, Color.Red));
             into.Add(new DebugLine(p, p + n * 0.5f, Color.Red));
         }
     }

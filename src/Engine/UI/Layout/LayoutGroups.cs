@@ -29,7 +29,7 @@ public abstract class LayoutGroup : Component
 {
     Padding padding;
     Alignment childAlignment = Alignment.UpperLeft;
-    protected readonly List<LayoutRect> children = new();
+    protected readonly List<LayoutRect> Children = new();
 
     public Padding Padding { get => padding; set { padding = value; Dirty(); } }
     public Alignment ChildAlignment { get => childAlignment; set { childAlignment = value; Dirty(); } }
@@ -40,14 +40,14 @@ public abstract class LayoutGroup : Component
 
     protected void Collect()
     {
-        children.Clear();
+        Children.Clear();
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var c = t.GetChild(i).SceneObject.GetComponent<LayoutRect>();
             if (c == null || !c.IsActiveAndEnabled) continue;
             if (c.element != null && c.element.IgnoreLayout) continue;
-            children.Add(c);
+            Children.Add(c);
         }
     }
 
@@ -97,17 +97,17 @@ public abstract class LinearLayoutGroup : LayoutGroup
         Collect();
         min = preferred = flexible = 0f;
         bool main = axis == MainAxis;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < Children.Count; i++)
         {
-            var c = children[i];
+            var c = Children[i];
             float m = ChildMin(c, axis), p = MathF.Max(m, ChildPref(c, axis)), f = ChildFlex(c, axis);
             if (main) { min += m; preferred += p; flexible += f; }
             else { min = MathF.Max(min, m); preferred = MathF.Max(preferred, p); flexible = MathF.Max(flexible, f); }
         }
-        if (main && children.Count > 1)
+        if (main && Children.Count > 1)
         {
-            min += spacing * (children.Count - 1);
-            preferred += spacing * (children.Count - 1);
+            min += spacing * (Children.Count - 1);
+            preferred += spacing * (Children.Count - 1);
         }
         min += PadTotal(axis);
         preferred += PadTotal(axis);
@@ -122,9 +122,9 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float align = AlignmentMath.Fraction(ChildAlignment, axis);
         if (axis != MainAxis)
         {
-            for (int i = 0; i < children.Count; i++)
+            for (int i = 0; i < Children.Count; i++)
             {
-                var c = children[i];
+                var c = Children[i];
                 float s = Controls(axis)
                     ? (ChildFlex(c, axis) > 0f ? MathF.Max(inner, ChildMin(c, axis)) : Math.Clamp(inner, ChildMin(c, axis), MathF.Max(ChildMin(c, axis), ChildPref(c, axis))))
                     : c.OwnSize(axis);
@@ -133,14 +133,14 @@ public abstract class LinearLayoutGroup : LayoutGroup
             return;
         }
         float totalMin = 0f, totalPref = 0f, totalFlex = 0f;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < Children.Count; i++)
         {
-            var c = children[i];
+            var c = Children[i];
             totalMin += ChildMin(c, axis);
             totalPref += MathF.Max(ChildMin(c, axis), ChildPref(c, axis));
             totalFlex += ChildFlex(c, axis);
         }
-        float gaps = children.Count > 1 ? spacing * (children.Count - 1) : 0f;
+        float gaps = Children.Count > 1 ? spacing * (Children.Count - 1) : 0f;
         float avail = inner - gaps;
         // Between minimum and preferred sizes, children shrink together; beyond preferred, the flexible ones share the rest.
         float shrink = totalPref > totalMin ? Mathx.Clamp01((avail - totalMin) / (totalPref - totalMin)) : 1f;
@@ -148,18 +148,18 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float used = gaps;
         var sizes = sizeScratch;
         sizes.Clear();
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < Children.Count; i++)
         {
-            var c = children[i];
+            var c = Children[i];
             float m = ChildMin(c, axis), p = MathF.Max(m, ChildPref(c, axis)), f = ChildFlex(c, axis);
             float s = Controls(axis) ? m + (p - m) * shrink + (totalFlex > 0f ? extra * f / totalFlex : 0f) : c.OwnSize(axis);
             sizes.Add(s);
             used += s;
         }
         float pos = PadStart(axis) + (totalFlex > 0f && Controls(axis) ? 0f : MathF.Max(0f, inner - used) * align);
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < Children.Count; i++)
         {
-            children[i].SetDrivenAxis(axis, pos, sizes[i]);
+            Children[i].SetDrivenAxis(axis, pos, sizes[i]);
             pos += sizes[i] + spacing;
         }
     }
@@ -219,7 +219,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     internal override void CalcAlong(int axis, out float min, out float preferred, out float flexible)
     {
         Collect();
-        int n = children.Count;
+        int n = Children.Count;
         flexible = 0f;
         if (axis == 0)
         {
@@ -241,7 +241,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     internal override void SetAlong(int axis)
     {
         Collect();
-        int n = children.Count;
+        int n = Children.Count;
         var r = Rect.RawRect;
         int cols = Columns(n, r.Width);
         int rows = n == 0 ? 0 : (n + cols - 1) / cols;
@@ -252,7 +252,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         for (int i = 0; i < n; i++)
         {
             int k = axis == 0 ? i % cols : i / cols;
-            children[i].SetDrivenAxis(axis, start + k * (cell + gap), cell);
+            Children[i].SetDrivenAxis(axis, start + k * (cell + gap), cell);
         }
     }
 }
