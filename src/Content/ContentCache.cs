@@ -162,7 +162,8 @@ public static class ContentCache
         return removed;
     }
 
-    static readonly DateTime StartedAt = ProcessStart();
+    /// <summary>When this process started (UTC): the clock the clean-ups measure age by.</summary>
+    internal static readonly DateTime StartedAt = ProcessStart();
 
     static DateTime ProcessStart()
     {

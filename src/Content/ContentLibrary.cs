@@ -120,13 +120,18 @@ public static class ContentLibrary
                 checkMilliseconds = check.Elapsed.TotalMilliseconds;
                 if (fault != null) Log.Warning("The content cache " + folder + " does not match what was built (" + fault + "): building it again");
             }
-            if (fault == null) return folder;
+            if (fault == null)
+            {
+                MarkUsed(folder);
+                return folder;
+            }
             var sw = Stopwatch.StartNew();
             var files = ContentBuild.Run(defs, lines);
             Directory.CreateDirectory(root);
             ContentCache.Install(files, root, folder);
             buildSeconds = sw.Elapsed.TotalSeconds;
             Log.Info("Generated the game's content in " + buildSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s into " + folder);
+            MarkUsed(folder);
             Prune(root, folder);
             return folder;
         }
@@ -135,13 +140,31 @@ public static class ContentLibrary
     /// <summary>How many content folders of other builds are kept (other checkouts of the game may be using them).</summary>
     public const int KeptFolders = 8;
 
-    static void Prune(string root, string keep)
+    /// <summary>A folder of another build used this recently is never pruned: another copy of the game may be reading it.</summary>
+    public static readonly TimeSpan InUseWindow = TimeSpan.FromDays(1);
+
+    // A start stamps the folder it uses, so pruning by age spares the folders other copies are running from.
+    static void MarkUsed(string folder)
+    {
+        try { Directory.SetLastWriteTimeUtc(folder, ContentCache.StartedAt); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Removes the content folders of other builds beyond the newest <see cref="KeptFolders"/>, except any used
+    /// within <see cref="InUseWindow"/> of this process's start. Folders it cannot delete stay.
+    /// </summary>
+    internal static void Prune(string root, string keep)
     {
         var old = Directory.GetDirectories(root, "content-*")
             .Where(d => !string.Equals(Path.GetFullPath(d), Path.GetFullPath(keep), StringComparison.Ordinal))
             .OrderByDescending(Directory.GetLastWriteTimeUtc).Skip(KeptFolders - 1);
         foreach (var dir in old)
+        {
+            // Deleting a folder another copy of the game is loading from takes its cars and tracks away mid-run.
+            if (ContentCache.StartedAt - Directory.GetLastWriteTimeUtc(dir) < InUseWindow) continue;
             try { Directory.Delete(dir, true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>

@@ -71,6 +71,7 @@ public class ContentCacheTests
     [MemberData(nameof(Damages))]
     public void ADamagedCacheIsRebuiltWithOneLine(string damage)
     {
+        TestLog.ExpectWarning("does not match what was built");
         var (root, folder) = CopyOfTheBuiltCache();
         try
         {
@@ -113,6 +114,32 @@ public class ContentCacheTests
     }
 
     [Fact]
+    public void PruningSparesFoldersOtherCopiesUsedRecentlyAndRemovesOldOnesBeyondTheKeptCount()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "apexline-cache-test-" + Guid.NewGuid().ToString("N"));
+        string Make(string name, DateTime used)
+        {
+            string dir = Path.Combine(root, name);
+            Directory.CreateDirectory(dir);
+            Directory.SetLastWriteTimeUtc(dir, used);
+            return dir;
+        }
+        var now = ContentCache.StartedAt;
+        try
+        {
+            string keep = Make("content-mine", now);
+            // More recently used folders of other builds than are kept: another checkout's run may read any of them.
+            var recent = Enumerable.Range(0, ContentLibrary.KeptFolders + 2).Select(i => Make("content-recent" + i, now.AddMinutes(-i))).ToList();
+            var old = Enumerable.Range(0, 3).Select(i => Make("content-old" + i, now.AddDays(-3 - i))).ToList();
+            ContentLibrary.Prune(root, keep);
+            Assert.True(Directory.Exists(keep));
+            Assert.All(recent, d => Assert.True(Directory.Exists(d), d + " was in use and was removed"));
+            Assert.All(old, d => Assert.False(Directory.Exists(d), d + " is stale and beyond the kept count"));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Fact]
     public void ABuildThatCannotBeWrittenDeletesItsFolderAndSaysWhy()
     {
         string root = Path.Combine(Path.GetTempPath(), "apexline-cache-test-" + Guid.NewGuid().ToString("N"));
@@ -133,6 +160,7 @@ public class ContentCacheTests
     [Fact]
     public void AStartThatCannotWriteTheCacheSaysWhyAndRunsWithoutTheContent()
     {
+        TestLog.ExpectError("The game's content could not be prepared");
         // A cache root below a file: no folder can be made there, whoever runs the game.
         string file = Path.Combine(Path.GetTempPath(), "apexline-cache-test-" + Guid.NewGuid().ToString("N"));
         File.WriteAllText(file, "");

@@ -20,6 +20,7 @@ public class ContentLibraryTests
             Assert.Equal(folder, ContentLibrary.Ensure(TrackContent.Lines));
             Assert.Equal(0, ContentLibrary.LastBuildSeconds);
             // The marker holds the files' hash; a folder without it (an interrupted build) is made again.
+            TestLog.ExpectWarning("no completion marker");
             File.Delete(Path.Combine(folder, "complete"));
             File.Delete(Path.Combine(folder, "index.json"));
             Assert.Equal(folder, ContentLibrary.Ensure(TrackContent.Lines));
