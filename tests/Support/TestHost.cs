@@ -14,8 +14,7 @@ public sealed class TestHost : IDisposable
         Application.PicturesPath = Path.Combine(Folder, "pictures");
         Log.WriteToConsole = false;
         Preferences.Reload();
-        Apexline.Game.Core.GameRun.ResetClassWideState();
-        Host = new HeadlessHost(frameTime, backend);
+        Host = new HeadlessHost(frameTime, backend); // the host starts a new run: class-wide state is reset
         // The game's templates are found on demand, as after a start.
         Resources.RegisterTemplates(typeof(Apexline.Game.Core.GameRun).Assembly);
     }

@@ -20,7 +20,6 @@ public sealed class WindowTest : IDisposable
         Application.PicturesPath = Path.Combine(folder, "pictures");
         Log.WriteToConsole = false;
         Preferences.Reload();
-        Apexline.Game.Core.GameRun.ResetClassWideState();
         Host = WindowThread.Run(() => new WindowHost(new WindowOptions(width, height, "Apexline test", Resizable: false, VSync: false, Audio: false, KeepOpen: true)));
     }
 
