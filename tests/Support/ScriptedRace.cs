@@ -5,7 +5,7 @@ namespace Apexline.TestSupport;
 
 /// <summary>
 /// A race-like scene for the determinism guards: the game started headless and at its main menu,
-/// then the first circuit of the content with catalog car 0 under the player's keyboard script and
+/// then the first circuit of the content with catalog car 0 under the player's keys (a fixed script) and
 /// catalog cars 1 and 2 beside and behind it under scripted drivers with fixed inputs (their
 /// throttles drawn from the shared generator, as a grid's random start would). One frame is one
 /// physics step of 0.02 s.
@@ -14,17 +14,17 @@ public static class ScriptedRace
 {
     public const float FrameTime = 0.02f;
 
-    /// <summary>The player's keys: throttle, a right turn, a lift, a brake.</summary>
-    public const string PlayerKeys = """
-        5 down W
-        120 down D
-        170 up D
-        260 up W
-        260 down S
-        """;
+    // The player's keys by race frame: throttle, a right turn, a lift, a brake.
+    static readonly (int Frame, KeyCode Key, bool Down)[] PlayerKeys =
+    [
+        (5, KeyCode.W, true), (120, KeyCode.D, true), (170, KeyCode.D, false), (220, KeyCode.W, false), (220, KeyCode.S, true),
+    ];
 
-    /// <summary>Builds the race on a started host (made with <see cref="PlayerInput"/> as its input) and returns its cars, the player's first.</summary>
-    public static List<Vehicle> Build(TestHost t)
+    /// <summary>
+    /// Builds the race on a new host whose input device is <paramref name="input"/> (the player's keys
+    /// play from the race's first frame) and returns its cars, the player's first.
+    /// </summary>
+    public static List<Vehicle> Build(TestHost t, LiveInput input)
     {
         t.StartGame();
         if (!t.RunUntil(() => Utils.GetSceneName() == Utils.MainMenuScene, 600)) throw new InvalidOperationException("the game did not reach its main menu");
@@ -49,11 +49,16 @@ public static class ScriptedRace
             d.Throttle = EngineRandom.Range(0.6f, 1f);
             d.Steer = i % 2 == 0 ? 0.05f : -0.05f;
         }
+        int frame = 0;
+        input.Drive = f =>
+        {
+            foreach (var (at, key, down) in PlayerKeys)
+                if (at == frame && down) f.Down.Add(key);
+                else if (at == frame) f.Down.Remove(key);
+            frame++;
+        };
         return cars;
     }
-
-    /// <summary>The player's input device for a host of this scene.</summary>
-    public static IInputDevice PlayerInput() => InputScript.Parse(PlayerKeys);
 
     /// <summary>
     /// One whole run in a fresh host: the race built, driven for the given frames, and the hash of its
@@ -61,8 +66,9 @@ public static class ScriptedRace
     /// </summary>
     public static ulong Run(int frames)
     {
-        using var t = new TestHost(FrameTime, new NullBackend(PlayerInput()));
-        var cars = Build(t);
+        var input = new LiveInput();
+        using var t = new TestHost(FrameTime, new NullBackend(input));
+        var cars = Build(t, input);
         t.RunFrames(frames);
         ulong h = VehicleScenes.StateHash(cars);
         var (x, y, z, w) = EngineRandom.State;

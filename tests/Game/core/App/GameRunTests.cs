@@ -1,3 +1,8 @@
+using Apexline.Game.Core;
+using Apexline.Game.Race;
+using Apexline.Game.Vehicle;
+using Rovix;
+
 namespace Apexline.Tests.Game.Core;
 
 /// <summary>
@@ -13,7 +18,37 @@ public class GameRunTests
     /// The hash of <see cref="ScriptedRace.Run"/> over <see cref="Frames"/> frames. It changes, on
     /// purpose, when the physics, the cars, the content, the maths or a library's version changes.
     /// </summary>
-    const ulong StoredHash = 0UL;
+    const ulong StoredHash = 13354689168335003262UL;
+
+    // Each case: what to read, and a change a run might make to it.
+    static readonly Dictionary<string, (Func<object> Read, Action Change)> Cases = new()
+    {
+        ["the next race's game type"] = (() => GameSettings.gameType, () => GameSettings.gameType = GameSettings.GameType.Campaign),
+        ["the quitting flag"] = (() => Utils.Quitting, () => Utils.Quitting = true),
+        ["the tilt steering"] = (() => (UIControlsSteeringTilt.RotateCamera, UIControlsSteeringTilt.TiltAngle), () => (UIControlsSteeringTilt.RotateCamera, UIControlsSteeringTilt.TiltAngle) = (false, 12f)),
+        ["the camera switches"] = (() => (CameraManagerPlayer.rotatableCam, CameraManagerPlayer.cameraShakeStrength), () => (CameraManagerPlayer.rotatableCam, CameraManagerPlayer.cameraShakeStrength) = (false, 3)),
+        ["the speed unit"] = (() => UICarInfo.speedUnit, () => UICarInfo.speedUnit = 1),
+        ["the loading photos switch"] = (() => UILoadingRandomBackground.useScreenshots, () => UILoadingRandomBackground.useScreenshots = false),
+        ["the wheel rays' layers"] = (() => Wheel.rayQueryParams, () => Wheel.rayQueryParams = new(1 << 9, TriggerFilter.Ignore)),
+        ["the camera target"] = (() => GameManagerBase.target == null, () => GameManagerBase.target = new SceneObject("Target").AddComponent<CustomCullingCar>()),
+    };
+
+    public static TheoryData<string> Names => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void ChangedInOneRunIsAsDeclaredInTheNext(string name)
+    {
+        var (read, change) = Cases[name];
+        object fresh;
+        using (new TestHost())
+        {
+            fresh = read();
+            change();
+            Assert.NotEqual(fresh, read()); // the change shows within its run
+        }
+        using (new TestHost()) Assert.Equal(fresh, read());
+    }
 
     [Fact]
     public void ASecondRunInTheSameProcessRepeatsTheFirstBitForBit()
