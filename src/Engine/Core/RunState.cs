@@ -12,29 +12,15 @@ namespace Apexline.Engine;
 /// </summary>
 public static class RunState
 {
-    static readonly Lock Gate = new();
-    static readonly List<Action> Resets = new();
+    static readonly ResetList Resets = new();
 
     /// <summary>
     /// Registers a reset that puts the caller's class-wide state back as declared; it runs at every
     /// later <see cref="NewRun"/>, in registration order. Returns true, so a static field initializer
     /// can register.
     /// </summary>
-    public static bool OnNewRun(Action reset)
-    {
-        ArgumentNullException.ThrowIfNull(reset);
-        lock (Gate) Resets.Add(reset);
-        return true;
-    }
+    public static bool OnNewRun(Action reset) => Resets.Add(reset);
 
-    /// <summary>
-    /// Runs every registered reset. A class first touched by a reset registers into the next run's list,
-    /// not this one: its state is fresh already.
-    /// </summary>
-    public static void NewRun()
-    {
-        Action[] list;
-        lock (Gate) list = Resets.ToArray();
-        foreach (var r in list) r();
-    }
+    /// <summary>Runs every registered reset (a class first touched by one registers for the next run).</summary>
+    public static void NewRun() => Resets.RunAll();
 }

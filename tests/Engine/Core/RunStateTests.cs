@@ -26,18 +26,7 @@ public class RunStateTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void ChangedInOneRunIsAsDeclaredInTheNext(string name)
-    {
-        var (read, change) = Cases[name];
-        object fresh;
-        using (new TestHost())
-        {
-            fresh = read();
-            change();
-            Assert.NotEqual(fresh, read()); // the change shows within its run
-        }
-        using (new TestHost()) Assert.Equal(fresh, read());
-    }
+    public void ChangedInOneRunIsAsDeclaredInTheNext(string name) => RunCases.AssertChangeEndsWithItsRun(Cases[name].Read, Cases[name].Change);
 
     [Fact]
     public void ParticleSystemsOfANewRunGetTheSameSeedsAsTheFirstRun()

@@ -9,8 +9,7 @@ namespace Apexline.Game.Core;
 /// </summary>
 public static class GameRun
 {
-    static readonly Lock Gate = new();
-    static readonly List<Action> Resets = new();
+    static readonly ResetList Resets = new();
 
     // The engine's new run starts the game's state fresh as well.
     static GameRun() => RunState.OnNewRun(ResetClassWideState);
@@ -19,18 +18,8 @@ public static class GameRun
     /// Registers a reset that puts the caller's class-wide state back as declared; it runs at every
     /// later reset, in registration order. Returns true, so a static field initializer can register.
     /// </summary>
-    public static bool OnReset(Action reset)
-    {
-        ArgumentNullException.ThrowIfNull(reset);
-        lock (Gate) Resets.Add(reset);
-        return true;
-    }
+    public static bool OnReset(Action reset) => Resets.Add(reset);
 
     /// <summary>Forgets every class-wide state of the game (a new run does it; tests may call it too).</summary>
-    public static void ResetClassWideState()
-    {
-        Action[] list;
-        lock (Gate) list = Resets.ToArray();
-        foreach (var r in list) r();
-    }
+    public static void ResetClassWideState() => Resets.RunAll();
 }
