@@ -2,7 +2,8 @@ namespace Apexline.TestSupport;
 
 /// <summary>
 /// The profile every test host and window test starts from: its own data and pictures folders under
-/// a temporary folder, no console output, preferences read afresh and the game's class-wide state reset.
+/// a temporary folder, no console output, preferences read afresh (the host made after it starts a new run,
+/// which resets the engine's and the game's class-wide state).
 /// Main thread only; <see cref="Leave"/> deletes the folder (a folder still in use is left behind).
 /// </summary>
 public static class QuietProfile
@@ -16,7 +17,6 @@ public static class QuietProfile
         Application.PicturesPath = Path.Combine(folder, "pictures");
         Log.WriteToConsole = false;
         Preferences.Reload();
-        Apexline.Game.Core.GameRun.ResetClassWideState();
         return folder;
     }
 

@@ -14,6 +14,7 @@ public enum AudioRolloffMode { Logarithmic, Linear, Custom }
 public sealed class AudioSource : Component
 {
     static readonly List<AudioSource> Live = new();
+    static readonly bool ResetRegistered = RunState.OnNewRun(Live.Clear);
 
     AudioClip? clip;
     float volume = 1f, pitch = 1f, spatialBlend, minDistance = 1f, maxDistance = 500f, dopplerLevel = 1f;
@@ -195,6 +196,7 @@ public sealed class AudioListener : Component
 {
     static readonly List<AudioListener> Live = new();
     static float volume = 1f;
+    static readonly bool ResetRegistered = RunState.OnNewRun(ResetStatics);
 
     public static float Volume
     {
@@ -210,8 +212,9 @@ public sealed class AudioListener : Component
     protected override void OnEnabled() => Live.Add(this);
     protected override void OnDisabled() => Live.Remove(this);
 
-    internal static void ResetStatics()
+    static void ResetStatics()
     {
+        Live.Clear();
         volume = 1f;
         Pause = false;
     }

@@ -2,56 +2,6 @@ using System.Numerics;
 
 namespace Apexline.Engine;
 
-/// <summary>Something that fills stereo sample buffers on request (the engine's mixer).</summary>
-public interface IAudioStreamSource
-{
-    /// <summary>Fills interleaved stereo frames (L, R, L, R...) at the device's rate and advances every playing source by them.</summary>
-    void Mix(Span<float> stereo);
-}
-
-/// <summary>
-/// The audio seam: where mixed sound goes. The window backend sends it to a sound device; the null
-/// device of headless runs (or a machine without a device) mixes and drops it, so play positions and
-/// ends advance in the host's frame time exactly as they would with sound.
-/// </summary>
-public interface IAudioDevice
-{
-    /// <summary>True when a sound device plays the mix.</summary>
-    bool IsReal { get; }
-
-    /// <summary>Frames per second of the mix.</summary>
-    int SampleRate { get; }
-
-    /// <summary>Called once per frame with the frame's real seconds: pulls as many frames from the source as the device needs.</summary>
-    void Pump(IAudioStreamSource source, float realDelta);
-}
-
-/// <summary>Silent device: mixes the frame's worth of sound (the host's frame time) and drops it.</summary>
-public sealed class NullAudioDevice(int sampleRate = 44100) : IAudioDevice
-{
-    float[] buffer = new float[2048];
-    double carry;
-
-    public bool IsReal => false;
-    public int SampleRate { get; } = sampleRate;
-
-    /// <summary>The last mixed frames (tests read levels and panning from it).</summary>
-    public ReadOnlySpan<float> LastMix => buffer.AsSpan(0, lastFrames * 2);
-    int lastFrames;
-
-    public void Pump(IAudioStreamSource source, float realDelta)
-    {
-        if (!(realDelta > 0f) || !float.IsFinite(realDelta)) return;
-        carry += realDelta * (double)SampleRate;
-        int frames = (int)carry;
-        carry -= frames;
-        if (frames <= 0) return;
-        if (buffer.Length < frames * 2) buffer = new float[frames * 2];
-        lastFrames = frames;
-        source.Mix(buffer.AsSpan(0, frames * 2));
-    }
-}
-
 /// <summary>
 /// The engine's sound: places every playing source relative to the listener once per frame (after
 /// the late updates, so cameras have moved), then pumps the device, which mixes. Our own 3D sound:

@@ -12,7 +12,11 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
 
-    static Layers() => Reset();
+    static Layers()
+    {
+        Reset();
+        RunState.OnNewRun(Reset);
+    }
 
     internal static void Reset()
     {

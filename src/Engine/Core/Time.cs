@@ -11,6 +11,7 @@ public static class Time
     internal static bool inFixedStep;
     internal static int frameCount;
     static float timeScale = 1f;
+    static readonly bool ResetRegistered = RunState.OnNewRun(Reset);
 
     /// <summary>Length of one physics step (0.02 s).</summary>
     public static float FixedDeltaTime { get; set; } = 0.02f;

@@ -17,6 +17,8 @@ public static class Application
     /// <summary>Environment variable that names the read-only data folder (assets/).</summary>
     public const string AssetsFolderVariable = "APEXLINE_ASSETS_DIR";
 
+    // The folders are given before a run (command line, test fixture) and read before the host exists
+    // (the log file), so they are the launcher's configuration, not per-run state.
     static string? persistentDataPath;
     static string? dataPath;
     static string? picturesPath;
@@ -61,6 +63,15 @@ public static class Application
     /// <summary>Keep the screen awake (true) or follow the system's own sleep setting (false).</summary>
     public static bool KeepScreenAwake { get; set; }
 
+    // The clipboard is the backend's (set before the host), so it is not reset here but at the host's end.
+    static readonly bool ResetRegistered = RunState.OnNewRun(static () =>
+    {
+        TargetFrameRate = -1;
+        VSyncCount = 1;
+        KeepScreenAwake = false;
+        UrlOpener = null;
+    });
+
     static IClipboard clipboard = new MemoryClipboard();
 
     /// <summary>The system clipboard (the window host installs the real one).</summary>
@@ -80,13 +91,6 @@ public static class Application
             if (args[i] == "--data-dir") PersistentDataPath = Path.GetFullPath(args[i + 1]);
             if (args[i] == "--pictures-dir") PicturesPath = Path.GetFullPath(args[i + 1]);
         }
-    }
-
-    /// <summary>Test hook: forget the resolved folders.</summary>
-    internal static void ResetFolders()
-    {
-        persistentDataPath = null;
-        picturesPath = null;
     }
 
     static string ResolvePersistent()

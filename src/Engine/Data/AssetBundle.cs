@@ -18,6 +18,7 @@ public sealed class AssetBundle
     public const int MaxManifestBytes = 4 * 1024 * 1024;
 
     static readonly List<AssetBundle> Opened = new();
+    static readonly bool ResetRegistered = RunState.OnNewRun(Opened.Clear);
 
     readonly string[] names;
     readonly Dictionary<string, string> fileByName = new(StringComparer.OrdinalIgnoreCase);

@@ -24,6 +24,13 @@ public static class Resources
     static readonly HashSet<Assembly> ScannedAssemblies = new();
     static readonly List<string> ExtraFolders = new();
 
+    // What a run loaded goes with it; templates, loaders and search folders are the program's and stay.
+    static readonly bool ResetRegistered = RunState.OnNewRun(static () =>
+    {
+        Cache.Clear();
+        BuiltTemplates.Clear();
+    });
+
     /// <summary>
     /// Adds a read-only folder searched after the data folder for data assets and files (generated
     /// content); kept for the whole run. Main thread only.
@@ -250,12 +257,6 @@ public static class Resources
 
     /// <summary>Drops every cached resource; what is still referenced elsewhere lives on until dropped there.</summary>
     public static void UnloadUnused()
-    {
-        Cache.Clear();
-        BuiltTemplates.Clear();
-    }
-
-    internal static void ResetForTests()
     {
         Cache.Clear();
         BuiltTemplates.Clear();

@@ -30,16 +30,10 @@ public abstract class Host : IDisposable
             renderer.RenderFrame();
             ScreenCapture.AfterFrame(renderer);
         };
+        // Class-wide state starts fresh with each run (tests make many runs in one process); the
+        // backend, made before the host, keeps what it set up (its window's size and clipboard).
+        RunState.NewRun();
         Runtime = new Runtime();
-        // Class-wide engine state starts fresh with each run (tests make many runs in one process).
-        Resources.ResetForTests();
-        Input.Reset();
-        Overlays.Reset();
-        RenderSettings.Reset();
-        QualitySettings.ResetToDefaults();
-        ShaderLibrary.Reset();
-        AudioListener.ResetStatics();
-        ScreenCapture.Reset();
         PresentationLoaders.Register();
         Graphics.SetRenderer(renderer);
         Runtime.AddSystem(new ParticleSimulation());

@@ -18,6 +18,7 @@ public static class Input
     static readonly List<string> Controllers = new();
     static float tiltKeys;
     static Vector3 acceleration = new(0f, 0f, -1f);
+    static readonly bool ResetRegistered = RunState.OnNewRun(Reset);
 
     /// <summary>The named axes (keyboard, controller, mouse) that <see cref="GetAxis"/> reads.</summary>
     public static InputAxes Axes { get; } = new();
@@ -247,7 +248,7 @@ public static class Input
         acceleration = new Vector3(x, 0f, -MathF.Sqrt(MathF.Max(0f, 1f - x * x)));
     }
 
-    internal static void Reset()
+    static void Reset()
     {
         current = new();
         previous = new();

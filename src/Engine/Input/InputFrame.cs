@@ -59,16 +59,3 @@ public sealed class InputFrame
 
 /// <summary>One finger on a touch screen: its id (kept while it stays down) and position in pixels from the bottom left.</summary>
 public readonly record struct TouchPoint(int Id, Vector2 Position);
-
-/// <summary>Where a host's input comes from: the devices of a window, or a script in headless runs.</summary>
-public interface IInputDevice
-{
-    /// <summary>The state of the coming frame; called once per frame before anything reads input.</summary>
-    InputFrame Read();
-}
-
-/// <summary>No devices: the headless default. A host with it leaves the input state alone (tests may install frames with <see cref="Input.BeginFrame"/>).</summary>
-public sealed class NullInputDevice : IInputDevice
-{
-    public InputFrame Read() => new();
-}

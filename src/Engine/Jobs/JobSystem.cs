@@ -80,6 +80,7 @@ public static class JobSystem
     static readonly Stack<JobRecord> Pool = new();
     static readonly SemaphoreSlim Wake = new(0);
     static readonly object StartLock = new();
+    // The workers, their slots and the pool serve the whole process; every run leaves no job open.
     static Thread[]? workers;
     static int slotHigh; // slots at or beyond this index are empty
     static int openJobs;

@@ -8,7 +8,14 @@ public static class EngineRandom
 {
     static uint x, y, z, w;
 
-    static EngineRandom() => InitState(0x5eed1234);
+    const int RunSeed = 0x5eed1234;
+
+    // Each run starts the same sequence, so a run's draws do not depend on the runs before it.
+    static EngineRandom()
+    {
+        InitState(RunSeed);
+        RunState.OnNewRun(static () => InitState(RunSeed));
+    }
 
     /// <summary>Reseeds the generator.</summary>
     public static void InitState(int seed)

@@ -79,7 +79,16 @@ public enum ParticleBlend { Alpha, Additive }
 public sealed class ParticleSystem : Component
 {
     static readonly List<ParticleSystem> Live = new();
-    static uint autoSeed = 0x9E3779B9u;
+    const uint FirstAutoSeed = 0x9E3779B9u;
+    static uint autoSeed = FirstAutoSeed;
+
+    // Each run hands out the same seeds in the same order, so its effects repeat.
+    static readonly bool ResetRegistered = RunState.OnNewRun(static () =>
+    {
+        Live.Clear();
+        autoSeed = FirstAutoSeed;
+        Gravity = DefaultGravity;
+    });
 
     Particle[] particles = new Particle[16];
     int count;
@@ -169,7 +178,9 @@ public sealed class ParticleSystem : Component
     uint seed;
 
     /// <summary>Gravity acting on particles with a gravity modifier of 1.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity { get; set; } = DefaultGravity;
+
+    static Vector3 DefaultGravity => new(0f, -9.81f, 0f);
 
     public int ParticleCount => count;
 

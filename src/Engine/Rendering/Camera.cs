@@ -39,6 +39,7 @@ public enum CameraClearFlags { Sky, SolidColor, DepthOnly, Nothing }
 public sealed class Camera : Component
 {
     static readonly List<Camera> EnabledCameras = new();
+    static readonly bool ResetRegistered = RunState.OnNewRun(EnabledCameras.Clear);
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -104,8 +105,6 @@ public sealed class Camera : Component
 
     /// <summary>Re-sorts the drawing order after a depth change.</summary>
     public static void SortByDepth() => EnabledCameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-
-    internal static void ResetAll() => EnabledCameras.Clear();
 
     /// <summary>Draws this camera once, now, into its target texture (minimap, icons). Nothing without a target.</summary>
     public void Render()
@@ -212,6 +211,7 @@ public sealed class Camera : Component
 /// </summary>
 public sealed class RenderTexture(int width, int height, int depthBits = 24)
 {
+    // Not reset per run: the renderer drains it to free GPU copies, and a window outlives runs in tests.
     static readonly List<RenderTexture> ReleasedList = new();
 
     public int Width { get; } = Math.Max(1, width);

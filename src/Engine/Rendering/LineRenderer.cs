@@ -10,6 +10,7 @@ namespace Apexline.Engine;
 public sealed class LineRenderer : Component
 {
     static readonly List<LineRenderer> Live = new();
+    static readonly bool ResetRegistered = RunState.OnNewRun(Live.Clear);
     Vector3[] positions = [];
 
     public Material? Material { get; set; }

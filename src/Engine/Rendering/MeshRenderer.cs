@@ -44,6 +44,7 @@ public sealed class MeshRenderer : Component
     bool[]? owned;
 
     internal static readonly List<MeshRenderer> Active = new();
+    static readonly bool ResetRegistered = RunState.OnNewRun(Active.Clear);
 
     protected override void OnEnabled() => Active.Add(this);
     protected override void OnDisabled()

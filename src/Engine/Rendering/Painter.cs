@@ -104,6 +104,7 @@ public interface IOverlay
 public static class Overlays
 {
     static readonly List<IOverlay> List = new();
+    static readonly bool ResetRegistered = RunState.OnNewRun(List.Clear);
 
     public static void Add(IOverlay o)
     {
@@ -116,5 +117,4 @@ public static class Overlays
 
     public static IReadOnlyList<IOverlay> All => List;
 
-    internal static void Reset() => List.Clear();
 }

@@ -243,6 +243,7 @@ public sealed class VolumeProfile
 public sealed class PostProcessVolume : Component
 {
     static readonly List<PostProcessVolume> Live = new();
+    static readonly bool ResetRegistered = RunState.OnNewRun(Live.Clear);
 
     public VolumeProfile Profile { get; set; } = new();
     public float Priority { get; set; }

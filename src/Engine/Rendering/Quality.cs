@@ -69,7 +69,11 @@ public static class QualitySettings
     static readonly List<QualityLevel> LevelList = new();
     static int current;
 
-    static QualitySettings() => ResetToDefaults();
+    static QualitySettings()
+    {
+        ResetToDefaults();
+        RunState.OnNewRun(ResetToDefaults);
+    }
 
     public static IReadOnlyList<QualityLevel> Levels => LevelList;
     public static string[] Names => LevelList.Select(l => l.Name).ToArray();

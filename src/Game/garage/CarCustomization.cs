@@ -14,6 +14,7 @@ namespace Apexline.Game.Garage;
 public static class CarCustomization
 {
     static readonly List<int> defaultsApplied = new();
+    static readonly bool ResetRegistered = GameRun.OnReset(defaultsApplied.Clear);
 
     /// <summary>A car's customisation record.</summary>
     public sealed class Settings
@@ -52,7 +53,6 @@ public static class CarCustomization
     /// <summary>Makes the car's default look the player's look of it.</summary>
     public static void ApplyDefaultCustomizationAsPlayerCustomization(int carId)
     {
-        if (defaultsApplied.Count == 0) GameRun.OnReset(defaultsApplied.Clear);
         defaultsApplied.Add(carId);
     }
 

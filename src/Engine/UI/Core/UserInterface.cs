@@ -21,7 +21,10 @@ public sealed class UserInterface : IEngineSystem, IOverlay
     Selectable? focused;
 
     /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
-    public static float DragThreshold { get; set; } = 10f;
+    public static float DragThreshold { get; set; } = DefaultDragThreshold;
+
+    const float DefaultDragThreshold = 10f;
+    static readonly bool ResetRegistered = RunState.OnNewRun(static () => DragThreshold = DefaultDragThreshold);
 
     public int Order => 100;
     int IOverlay.Order => 1000; // over every other overlay
@@ -161,7 +164,7 @@ public sealed class UserInterface : IEngineSystem, IOverlay
 
     // Layout.
 
-    /// <summary>Layout passes run so far (tests and benchmarks check that unchanged frames run none).</summary>
+    /// <summary>Layout passes run so far in the process (tests and benchmarks compare two readings, so runs need not reset it).</summary>
     internal static long LayoutPasses;
 
     /// <summary>Drawing rebuilds so far.</summary>
@@ -286,10 +289,7 @@ public sealed class UserInterface : IEngineSystem, IOverlay
         hitVersion++;
         var root = c.GetComponent<LayoutRect>();
         if (root != null) Visit(c, root, 1f, true);
-        flushFonts?.Invoke();
     }
-
-    internal static Action? flushFonts;
 
     void Visit(Canvas c, LayoutRect e, float alpha, bool blocks)
     {

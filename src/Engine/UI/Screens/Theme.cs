@@ -8,6 +8,7 @@ namespace Apexline.Engine.UI;
 /// </summary>
 public sealed class Theme
 {
+    // Not reset per run: it is the same in every run, and its pictures are drawn once per process.
     /// <summary>The game's theme (dark panels, light text, an orange accent).</summary>
     public static Theme Default { get; set; } = new();
 

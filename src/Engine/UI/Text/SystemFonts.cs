@@ -20,6 +20,7 @@ public static class SystemFonts
         "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
     ];
 
+    // Fonts found on this machine stay valid for the whole process, so runs share them.
     static readonly Dictionary<string, Font> Cache = new(StringComparer.OrdinalIgnoreCase);
     static Font? defaultFont;
 

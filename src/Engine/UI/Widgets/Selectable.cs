@@ -28,6 +28,7 @@ public record struct StateColors(Color Normal, Color Highlighted, Color Pressed,
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     internal static readonly List<Selectable> All = new();
+    static readonly bool ResetRegistered = RunState.OnNewRun(All.Clear);
 
     bool interactable = true;
     bool hovered, pressed;

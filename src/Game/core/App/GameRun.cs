@@ -1,32 +1,25 @@
-using Apexline.Game.Race;
-using Apexline.Game.Vehicle;
-using SerializationCustom;
-
 namespace Apexline.Game.Core;
 
 /// <summary>
 /// The game's class-wide state belongs to one run of the engine. A real run has one; tests and
-/// benchmarks make many in one process, so <see cref="ResetClassWideState"/> starts the next run fresh.
+/// benchmarks make many in one process. Each class registers its reset where its state is declared
+/// (a static field initializer or static constructor, so once per process); every new engine run
+/// (<see cref="RunState.NewRun"/>, called by the host) runs them, and a test may reset the game alone
+/// with <see cref="ResetClassWideState"/>. Any thread may register; resets run on the caller's thread.
 /// </summary>
 public static class GameRun
 {
-    static readonly List<Action> Resets = new();
+    static readonly ResetList Resets = new();
 
-    /// <summary>Registers a reset for state made at run time (the loaded catalogs); it runs at the next reset.</summary>
-    public static void OnReset(Action reset) => Resets.Add(reset);
+    // The engine's new run starts the game's state fresh as well.
+    static GameRun() => RunState.OnNewRun(ResetClassWideState);
 
-    /// <summary>Forgets every class-wide state of the game (called before a new run).</summary>
-    public static void ResetClassWideState()
-    {
-        var list = Resets.ToArray();
-        Resets.Clear();
-        foreach (var r in list) r();
-        Save.ResetForNewRun();
-        Utils.Quitting = false;
-        GameSettings.gameType = GameSettings.GameType.Default;
-        UILoadingRandomBackground.useScreenshots = true;
-        UIControlsSteeringTilt.RotateCamera = true;
-        UIControlsSteeringTilt.TiltAngle = 0f;
-        CameraManagerPlayer.ResetSettings();
-    }
+    /// <summary>
+    /// Registers a reset that puts the caller's class-wide state back as declared; it runs at every
+    /// later reset, in registration order. Returns true, so a static field initializer can register.
+    /// </summary>
+    public static bool OnReset(Action reset) => Resets.Add(reset);
+
+    /// <summary>Forgets every class-wide state of the game (a new run does it; tests may call it too).</summary>
+    public static void ResetClassWideState() => Resets.RunAll();
 }

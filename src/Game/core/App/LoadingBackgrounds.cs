@@ -10,6 +10,7 @@ public static class LoadingBackgrounds
 {
     public const int Width = 480, Height = 270;
 
+    // Drawn once in code and the same in every run, so runs share them.
     static Sprite[]? made;
 
     public static Sprite[] All => made ??= [Sprite.Whole(Dusk()), Sprite.Whole(Night()), Sprite.Whole(Stripes())];

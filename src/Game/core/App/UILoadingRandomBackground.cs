@@ -22,6 +22,13 @@ public sealed class UILoadingRandomBackground : Component
     // Photos already decoded, by file, so changing scenes again does not decode them again.
     static readonly Dictionary<string, (DateTime Written, Sprite Sprite)> Photos = new(StringComparer.Ordinal);
 
+    // A run has its own pictures folder, so its photos are its own.
+    static readonly bool ResetRegistered = GameRun.OnReset(static () =>
+    {
+        useScreenshots = true;
+        Photos.Clear();
+    });
+
     protected override void OnCreated() => useScreenshots = GameSettings.LoadingScreenshots;
 
     /// <summary>The folder photos are read from.</summary>

@@ -17,6 +17,7 @@ public class Utility : Component
     public const string TemplatePath = "Utility";
 
     static Utility? instance;
+    static readonly bool ResetRegistered = GameRun.OnReset(static () => instance = null);
 
     public int versionCode = 1;
     /// <summary>A test build keeps the match set-up stored in the settings asset.</summary>

@@ -35,6 +35,12 @@ public partial class Utils : Utility
     /// <summary>True once the application quits: listeners skip unsubscribing from an object that is going away.</summary>
     public static bool Quitting;
 
+    static readonly bool ResetRegistered = GameRun.OnReset(static () =>
+    {
+        instance = null;
+        Quitting = false;
+    });
+
     /// <summary>The application object, found among the loaded objects or created from its template.</summary>
     public static new Utils? I
     {

@@ -11,6 +11,9 @@ public abstract class AssetSingleton<T> : DataAsset where T : AssetSingleton<T>
     /// <summary>The loaded catalog; null before <see cref="Load"/> or when its resource is missing.</summary>
     public static T? I { get; private set; }
 
+    // One registration per catalog type (each closed type has its own static state).
+    static readonly bool ResetRegistered = GameRun.OnReset(static () => I = null);
+
     /// <summary>Set by <see cref="Init"/> so that initialisation runs once.</summary>
     [JsonIgnore]
     public bool init;
@@ -22,7 +25,6 @@ public abstract class AssetSingleton<T> : DataAsset where T : AssetSingleton<T>
         var asset = Resources.Load<T>(typeof(T).Name);
         if (asset == null) return;
         I = asset;
-        GameRun.OnReset(static () => I = null);
         asset.Init();
     }
 

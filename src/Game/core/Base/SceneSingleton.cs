@@ -15,6 +15,14 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     static Runtime? missRuntime;
     static int missFrame = -1;
 
+    // One registration per singleton type (each closed type has its own static state).
+    static readonly bool ResetRegistered = GameRun.OnReset(static () =>
+    {
+        instance = null;
+        missRuntime = null;
+        missFrame = -1;
+    });
+
     /// <summary>The registered instance, or an active one found in the loaded scenes; null when there is none.</summary>
     public static T? I
     {

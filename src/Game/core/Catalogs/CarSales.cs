@@ -22,6 +22,8 @@ public static class CarSales
     /// <summary>The running or last request (tests wait for it).</summary>
     internal static HttpGet? request;
 
+    static readonly bool ResetRegistered = GameRun.OnReset(static () => request = null);
+
     /// <summary>The download routine, run on the application object: one request, no retry.</summary>
     public static IEnumerator Download()
     {

@@ -23,6 +23,8 @@ public sealed class Cars : AssetSingleton<Cars>
     /// <summary>Car save id → the percent of its price the player pays; filled by the sale list, never stored.</summary>
     public static Dictionary<int, int> carSales = new();
 
+    static readonly bool ResetRegistered = GameRun.OnReset(static () => carSales = new Dictionary<int, int>());
+
     /// <summary>Number of cars.</summary>
     public int carCount;
 
@@ -69,7 +71,6 @@ public sealed class Cars : AssetSingleton<Cars>
             group.carIDs.Add(data.saveID);
         }
         carSales = new Dictionary<int, int>();
-        GameRun.OnReset(static () => carSales = new Dictionary<int, int>());
         if (!string.IsNullOrWhiteSpace(saleServer)) Utils.I?.LoadCarSales();
     }
 

@@ -57,6 +57,13 @@ public sealed class GameSettings : AssetSingleton<GameSettings>
     /// <summary>Identity of the shared transparent texture, so cars freeing their own decal textures never free it.</summary>
     public static int texTransparentID;
 
+    static readonly bool ResetRegistered = GameRun.OnReset(static () =>
+    {
+        gameType = GameType.Default;
+        rayLayersWheel = rayLayersAI = ~0;
+        texTransparentID = 0;
+    });
+
     public override void Init()
     {
         if (init) return;

@@ -17,6 +17,7 @@ public sealed class NameFilter : DataAsset
 
     static Regex? expression;
     static bool loaded;
+    static readonly bool ResetRegistered = GameRun.OnReset(static () => { loaded = false; expression = null; });
 
     /// <summary>The expression of the shipped list; null when the list is missing or empty (every name passes).</summary>
     public static Regex? Expression
@@ -25,7 +26,6 @@ public sealed class NameFilter : DataAsset
         {
             if (loaded) return expression;
             loaded = true;
-            GameRun.OnReset(static () => { loaded = false; expression = null; });
             var asset = Resources.Load<NameFilter>(ResourcePath);
             expression = asset == null ? null : Build(asset.words);
             return expression;

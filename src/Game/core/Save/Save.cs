@@ -21,6 +21,7 @@ public sealed class Save : Component
     static int version;
     static bool writeFailureShown;
     static Utils? subscribed;
+    static readonly bool ResetRegistered = GameRun.OnReset(ResetForNewRun);
 
     /// <summary>Where the flush reads the time of day (tests set a fixed clock).</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -185,7 +186,7 @@ public sealed class Save : Component
         AtomicFile.Write(PathOf(filename), StringMapNrbf.Write(map, map.Count, version));
 
     /// <summary>Forgets the store (a new run reads the file again).</summary>
-    internal static void ResetForNewRun()
+    static void ResetForNewRun()
     {
         dcString = new OrderedDictionary<string, string?>(StringComparer.Ordinal);
         initialized = false;

@@ -23,6 +23,8 @@ public class CameraManagerPlayer : Component
     /// <summary>Camera shake strength; 10 is full shake.</summary>
     public static int cameraShakeStrength = 10;
 
+    static readonly bool ResetRegistered = GameRun.OnReset(ResetSettings);
+
     /// <summary>Reads the switches from the device settings (when the cameras are created).</summary>
     public static void ReadSettings()
     {
@@ -31,7 +33,7 @@ public class CameraManagerPlayer : Component
         cameraShakeStrength = GameSettings.CameraShake;
     }
 
-    internal static void ResetSettings()
+    static void ResetSettings()
     {
         rotatableCam = true;
         autoReverseCam = true;

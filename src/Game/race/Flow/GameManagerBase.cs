@@ -25,10 +25,11 @@ public class GameManagerBase : SceneSingleton<GameManagerBase>
     /// <summary>The car the cameras and the culling follow, when one asked to be the target.</summary>
     public static CustomCullingCar? target;
 
+    static readonly bool ResetRegistered = GameRun.OnReset(static () => target = null);
+
     /// <summary>Makes a car the camera and culling target.</summary>
     public static void SetTarget(CustomCullingCar c)
     {
-        if (target == null) GameRun.OnReset(static () => target = null);
         target = c;
     }
 

@@ -9,6 +9,8 @@ public class UICarInfo : Component
     /// <summary>The distance unit the speed is shown in (0 km/h, 1 mph).</summary>
     public static int speedUnit;
 
+    static readonly bool ResetRegistered = GameRun.OnReset(static () => speedUnit = 0);
+
     /// <summary>The unit label, when the display has one.</summary>
     public Text? txtUnit;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Apexline.Engine.UI;
+using Apexline.Game.Core;
 
 namespace Apexline.Game.Vehicle;
 
@@ -18,6 +19,8 @@ public class InputCustomization : Component
     /// <summary>The message line.</summary>
     public Text? txtInfo;
     public static string JOY_STRING = InputPlayer.JoyPrefix;
+
+    static readonly bool ResetRegistered = GameRun.OnReset(static () => JOY_STRING = InputPlayer.JoyPrefix);
     /// <summary>The 28 controller axis names, in index order.</summary>
     public string[] axis = [];
     public InputState state;

@@ -26,7 +26,7 @@ public static class InputPlayer
     public static int camChange, carReset, handBrake, rewind, shiftUp, shiftDown;
     // Throttle and brake keys parsed once at load (0: bound to an axis).
     static int gasKey, brakeKey;
-    static bool resetRegistered;
+    static readonly bool ResetRegistered = GameRun.OnReset(Forget);
 
     public static string AxisSteer { get => Text(InputTexts.Steering, steerDefault); set => Save.Write(nameof(InputTexts.Steering), value); }
     public static string AxisGas { get => Text(InputTexts.Gas, gasDefault); set => Save.Write(nameof(InputTexts.Gas), value); }
@@ -47,11 +47,6 @@ public static class InputPlayer
     /// </summary>
     public static void UpdateSettings()
     {
-        if (!resetRegistered)
-        {
-            resetRegistered = true;
-            GameRun.OnReset(Forget);
-        }
         axisSteer = Checked(InputTexts.Steering, AxisSteer, steerDefault, allowKey: false);
         axisGas = Checked(InputTexts.Gas, AxisGas, gasDefault, allowKey: true);
         axisBrake = Checked(InputTexts.Brake, AxisBrake, brakeDefault, allowKey: true);
@@ -82,7 +77,6 @@ public static class InputPlayer
     {
         axisSteer = axisGas = axisBrake = "";
         camChange = carReset = handBrake = rewind = shiftUp = shiftDown = gasKey = brakeKey = 0;
-        resetRegistered = false;
     }
 
     // Reading the controller.

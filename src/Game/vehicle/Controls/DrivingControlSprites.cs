@@ -9,6 +9,7 @@ namespace Apexline.Game.Vehicle;
 public static class DrivingControlSprites
 {
     const int Size = 128;
+    // Drawn once in code and the same in every run, so runs share them.
     static Sprite? arrow, wheel, pedal, chevron;
 
     /// <summary>A triangle pointing right (turned for left).</summary>

@@ -16,6 +16,12 @@ public class UIControlsSteeringTilt : UIControls
     /// <summary>The camera roll from the tilt, degrees (read by the camera manager).</summary>
     public static float TiltAngle;
 
+    static readonly bool ResetRegistered = GameRun.OnReset(static () =>
+    {
+        RotateCamera = true;
+        TiltAngle = 0f;
+    });
+
     public float max = 0.5f;
     public float deadzone = 0.025f;
     /// <summary>The filtered device acceleration, g.</summary>

@@ -133,6 +133,8 @@ public sealed class Wheel : TelemetryDrawer
     /// <summary>What every wheel ray sees: the wheel-ray layers, triggers as the physics world's setting.</summary>
     public static RayQueryParams rayQueryParams = new(~0, TriggerFilter.Default);
 
+    static readonly bool ResetRegistered = GameRun.OnReset(static () => rayQueryParams = new(~0, TriggerFilter.Default));
+
     /// <summary>Layer mask and trigger filter of the wheel rays.</summary>
     public readonly record struct RayQueryParams(int LayerMask, TriggerFilter Triggers);
 
