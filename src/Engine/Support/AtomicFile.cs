@@ -71,11 +71,12 @@ public static class AtomicFile
     static bool TryWriterOf(ReadOnlySpan<char> rest, out int pid)
     {
         pid = 0;
-        int dot = rest.IndexOf('.');
-        if (dot <= 0 || !rest.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
-        var count = rest[(dot + 1)..^TempSuffix.Length];
-        return int.TryParse(rest[..dot], NumberStyles.None, CultureInfo.InvariantCulture, out pid)
-            && count.Length > 0 && int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+        if (!rest.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
+        var body = rest[..^TempSuffix.Length];
+        int dot = body.IndexOf('.');
+        return dot > 0
+            && int.TryParse(body[..dot], NumberStyles.None, CultureInfo.InvariantCulture, out pid)
+            && int.TryParse(body[(dot + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out _);
     }
 
     static bool IsRunning(int pid)
