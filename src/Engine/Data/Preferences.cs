@@ -128,8 +128,9 @@ public static class Preferences
         }
         catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            Log.Error("Unreadable preferences file " + path + " (Reason: " + e.Message + "); starting with empty preferences");
+            // Kept aside first, so the next save does not destroy what may still be rescued.
             string? kept = AtomicFile.KeepAside(path);
+            Log.Error("Unreadable preferences file " + path + " (Reason: " + e.Message + "); starting with empty preferences");
             if (kept != null) Log.Info("Kept the unreadable preferences file as " + kept);
             d.Clear();
         }
