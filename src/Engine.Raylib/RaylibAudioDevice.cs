@@ -47,7 +47,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         // A machine without a device stays without one: do not probe the sound system again and again.
         if (failed) return null;
         if (current != null) return current;
-        if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) InitQuietly();
         if (!Raylib.IsAudioDeviceReady())
         {
             failed = true;
@@ -67,6 +67,26 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.SetAudioStreamCallback(s, &Fill);
         Raylib.PlayAudioStream(s);
         return d;
+    }
+
+    /// <summary>
+    /// Opens the device with the sound back end's own error printing held back: without a sound card
+    /// it would print a wall of lines before our one warning. Raylib's lines of the attempt are kept
+    /// and logged only when a device did open; its errors after that are logged as always.
+    /// </summary>
+    static void InitQuietly()
+    {
+        AlsaErrors.Silence();
+        RaylibLog.Hold();
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            AlsaErrors.Restore();
+            RaylibLog.Release(logHeld: Raylib.IsAudioDeviceReady());
+        }
     }
 
     public void Pump(IAudioStreamSource source, float realDelta)

@@ -371,8 +371,8 @@ internal sealed class MaterialValues
 }
 
 /// <summary>
-/// Raylib's log routed into ours (warnings and errors), and a watch that collects the compiler's
-/// complaints while a shader compiles.
+/// Raylib's log routed into ours (warnings and errors), a hold that keeps its lines back while the
+/// sound device opens, and a watch that collects the compiler's complaints while a shader compiles.
 /// </summary>
 internal static unsafe class RaylibLog
 {
@@ -384,6 +384,26 @@ internal static unsafe class RaylibLog
         if (installed) return;
         installed = true;
         Raylib.SetTraceLogCallback(&OnLog);
+    }
+
+    static List<(bool Error, string Message)>? held;
+
+    /// <summary>Keeps raylib's lines back instead of logging them, until <see cref="Release"/>.</summary>
+    public static void Hold() => held = [];
+
+    /// <summary>Logs the lines kept back (or drops them when they tell only what the caller reports itself) and logs as always again.</summary>
+    public static void Release(bool logHeld)
+    {
+        var lines = held;
+        held = null;
+        if (!logHeld || lines == null) return;
+        foreach (var (error, msg) in lines) Emit(error, msg);
+    }
+
+    static void Emit(bool error, string msg)
+    {
+        if (error) Log.Error("raylib: " + msg);
+        else Log.Warning("raylib: " + msg);
     }
 
     public static void BeginWatch()
@@ -430,7 +450,8 @@ internal static unsafe class RaylibLog
         string msg = Format(text, args);
         if (watching && (msg.Contains("compile", StringComparison.OrdinalIgnoreCase) || msg.Contains("link", StringComparison.OrdinalIgnoreCase) || msg.Contains("error", StringComparison.OrdinalIgnoreCase)))
             watched = watched == null ? msg : watched + " | " + msg;
-        if (level >= (int)TraceLogLevel.Error) Log.Error("raylib: " + msg);
-        else Log.Warning("raylib: " + msg);
+        bool error = level >= (int)TraceLogLevel.Error;
+        if (held != null) held.Add((error, msg));
+        else Emit(error, msg);
     }
 }

@@ -30,12 +30,19 @@ public static class Application
 
     public static string Version { get; set; } = "1.0.0";
 
-    /// <summary>Writable folder that keeps the player's files: $XDG_DATA_HOME/Apexline (or ~/.local/share/Apexline).</summary>
+    /// <summary>
+    /// Writable folder that keeps the player's files: $XDG_DATA_HOME/Apexline (or ~/.local/share/Apexline).
+    /// Always absolute and without a trailing separator, however it was given ("DIR/" is "DIR"),
+    /// because the save store's file name is formed from it.
+    /// </summary>
     public static string PersistentDataPath
     {
-        get => persistentDataPath ??= ResolvePersistent();
-        set => persistentDataPath = value;
+        get => persistentDataPath ??= NormalFolder(ResolvePersistent());
+        set => persistentDataPath = NormalFolder(value);
     }
+
+    /// <summary>The folder made absolute, with no trailing separator (the root stays "/").</summary>
+    public static string NormalFolder(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
 
     /// <summary>Read-only data folder: the assets/ folder beside the program, or the repository's while developing.</summary>
     public static string DataPath
@@ -88,7 +95,7 @@ public static class Application
     {
         for (int i = 0; i < args.Length - 1; i++)
         {
-            if (args[i] == "--data-dir") PersistentDataPath = Path.GetFullPath(args[i + 1]);
+            if (args[i] == "--data-dir") PersistentDataPath = args[i + 1];
             if (args[i] == "--pictures-dir") PicturesPath = Path.GetFullPath(args[i + 1]);
         }
     }
@@ -96,7 +103,7 @@ public static class Application
     static string ResolvePersistent()
     {
         string? env = Environment.GetEnvironmentVariable(DataFolderVariable);
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        if (!string.IsNullOrEmpty(env)) return env;
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");

@@ -7,7 +7,8 @@ namespace Apexline.Engine;
 /// "preferences.json" in the persistent data folder by <see cref="Save"/> (and when the host shuts
 /// down). Writes are atomic: a temporary file is flushed to disk and then renamed over the old one.
 /// An unreadable file is logged, kept aside as "preferences.json.bad" (never overwriting an earlier
-/// one) and the store starts empty. Main thread only.
+/// one) and the store starts empty. Keys and texts are held as the file holds them (a lone
+/// surrogate as U+FFFD), so what is saved always loads back. Main thread only.
 /// </summary>
 public static class Preferences
 {
@@ -24,24 +25,25 @@ public static class Preferences
 
     static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
-    public static bool HasKey(string key) => Entries.ContainsKey(key);
+    public static bool HasKey(string key) => Entries.ContainsKey(WellFormedText.Of(key));
 
     public static int GetInt(string key, int defaultValue = 0) =>
-        Entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.I : defaultValue;
+        Entries.TryGetValue(WellFormedText.Of(key), out var e) && e.Kind == Kind.Int ? e.I : defaultValue;
 
     public static float GetFloat(string key, float defaultValue = 0f) =>
-        Entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.F : defaultValue;
+        Entries.TryGetValue(WellFormedText.Of(key), out var e) && e.Kind == Kind.Float ? e.F : defaultValue;
 
     public static string GetString(string key, string defaultValue = "") =>
-        Entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.S ?? "" : defaultValue;
+        Entries.TryGetValue(WellFormedText.Of(key), out var e) && e.Kind == Kind.String ? e.S ?? "" : defaultValue;
 
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
     public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
-    public static void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? ""));
+    public static void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0f, WellFormedText.Of(value ?? "")));
 
     static void Set(string key, Entry e)
     {
         var d = Entries;
+        key = WellFormedText.Of(key);
         if (d.TryGetValue(key, out var old) && old == e) return;
         d[key] = e;
         dirty = true;
@@ -49,7 +51,7 @@ public static class Preferences
 
     public static void DeleteKey(string key)
     {
-        if (Entries.Remove(key)) dirty = true;
+        if (Entries.Remove(WellFormedText.Of(key))) dirty = true;
     }
 
     public static void DeleteAll()
@@ -126,60 +128,12 @@ public static class Preferences
         }
         catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            Log.Error("Unreadable preferences file " + path + " (Reason: " + e.Message + "); starting with empty preferences");
+            // Kept aside first, so the next save does not destroy what may still be rescued.
             string? kept = AtomicFile.KeepAside(path);
+            Log.Error("Unreadable preferences file " + path + " (Reason: " + e.Message + "); starting with empty preferences");
             if (kept != null) Log.Info("Kept the unreadable preferences file as " + kept);
             d.Clear();
         }
         return d;
-    }
-}
-
-/// <summary>Crash-safe file writes and keeping damaged files aside.</summary>
-public static class AtomicFile
-{
-    /// <summary>
-    /// Writes bytes to a temporary file beside the target, flushes it to disk, then renames it over
-    /// the target, so a crash or a full disk leaves either the old or the new file, never a cut one.
-    /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
-    {
-        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        string temp = path + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            File.Move(temp, path, true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
-    }
-
-    /// <summary>
-    /// Moves a damaged file to "name.bad" (or "name.bad.1", "name.bad.2"... when that exists) and
-    /// returns the new path; null when it could not be moved.
-    /// </summary>
-    public static string? KeepAside(string path)
-    {
-        try
-        {
-            string target = path + ".bad";
-            for (int n = 1; File.Exists(target); n++) target = path + ".bad." + n;
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Cannot keep aside " + path + " (Reason: " + e.Message + ")");
-            return null;
-        }
     }
 }

@@ -7,12 +7,14 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The engine's log: console and a log file in the data folder. Safe to call from any thread;
-/// the file is appended by whichever thread logs (lines are whole, never interleaved).
+/// the file is appended by whichever thread logs (lines are whole, never interleaved). Logging
+/// never throws to its caller: a log file that cannot be written (a full disk) is switched off.
 /// </summary>
 public static class Log
 {
     static readonly object FileLock = new();
     static StreamWriter? file;
+    static string? filePath;
 
     /// <summary>Raised for every line, on the thread that logged it. Tests subscribe to read what was logged.</summary>
     public static event Action<LogLevel, string>? MessageLogged;
@@ -31,32 +33,111 @@ public static class Log
     public static void Exception(Exception e, string context) =>
         Write(LogLevel.Error, context + ": " + e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace);
 
-    /// <summary>Starts writing to a log file (a new one per run). Failures to open it are reported on the console only.</summary>
+    /// <summary>How many earlier logs are kept beside the current one ("log.1.txt" the newest of them).</summary>
+    public const int KeptLogs = 5;
+
+    /// <summary>
+    /// Starts writing to a log file of this process's own. An earlier log at the path moves aside
+    /// first ("log.txt" to "log.1.txt", that to "log.2.txt" and so on, <see cref="KeptLogs"/> kept), so
+    /// two copies of the game on one data folder never truncate each other's lines: a copy still
+    /// running writes on into the file under its new name. A link at the path (to /dev/null, say) is
+    /// written through as it is. Failures to open it are reported on standard error only. Any thread.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (FileLock)
         {
+            CloseFileLocked();
+            filePath = path;
             try
             {
-                file?.Dispose();
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                file = new StreamWriter(OpenOwnFile(path)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                Console.Error.WriteLine("Cannot open log file " + path + " (Reason: " + e.Message + ")");
+                TryWriteStandardError("Cannot open log file " + path + " (Reason: " + e.Message + ")");
             }
         }
     }
 
     public static void CloseFile()
     {
+        lock (FileLock) CloseFileLocked();
+    }
+
+    static FileStream OpenOwnFile(string path)
+    {
+        if (new FileInfo(path).LinkTarget != null) return new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        for (int attempt = 0; ; attempt++)
+        {
+            if (File.Exists(path)) MoveOlderLogs(path);
+            try
+            {
+                return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
+            }
+            catch (IOException) when (attempt < 3 && File.Exists(path))
+            {
+                // Another copy made the file between the move and the creation: move its log aside too.
+            }
+        }
+    }
+
+    /// <summary>Shifts "name.txt", "name.1.txt"... one place older, dropping the oldest. Best effort: another copy may be shifting too.</summary>
+    static void MoveOlderLogs(string path)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string stem = Path.GetFileNameWithoutExtension(path), ext = Path.GetExtension(path);
+        string Older(int n) => Path.Combine(dir, stem + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ext);
+        for (int n = KeptLogs - 1; n >= 0; n--)
+        {
+            string from = n == 0 ? path : Older(n);
+            try
+            {
+                if (File.Exists(from)) File.Move(from, Older(n + 1), true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Gone already (another copy moved it) or not movable: the new log is still made.
+            }
+        }
+    }
+
+    static void CloseFileLocked()
+    {
+        var f = file;
+        file = null;
+        try { f?.Dispose(); } catch (IOException) { } // the last buffered line cannot be written either
+    }
+
+    /// <summary>Appends a line to the file; a failed write switches the file off and says so once on standard error.</summary>
+    static void WriteFileLine(string line)
+    {
         lock (FileLock)
         {
-            file?.Dispose();
-            file = null;
+            if (file == null) return;
+            try
+            {
+                file.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                CloseFileLocked();
+                TryWriteStandardError("Cannot write log file " + filePath + " (Reason: " + e.Message + "); the log goes on without it");
+            }
         }
+    }
+
+    /// <summary>Standard output and error may be full or closed too; logging never throws for that.</summary>
+    static void TryWriteStandardError(string line)
+    {
+        try { Console.Error.WriteLine(line); } catch (IOException) { }
+    }
+
+    static void TryWriteStandardOutput(string line)
+    {
+        try { Console.WriteLine(line); } catch (IOException) { }
     }
 
     static void Write(LogLevel level, string message)
@@ -64,13 +145,10 @@ public static class Log
         string prefix = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " };
         if (WriteToConsole && level >= ConsoleLevel)
         {
-            if (level == LogLevel.Error) Console.Error.WriteLine(prefix + message);
-            else Console.WriteLine(prefix + message);
+            if (level == LogLevel.Error) TryWriteStandardError(prefix + message);
+            else TryWriteStandardOutput(prefix + message);
         }
-        lock (FileLock)
-        {
-            file?.WriteLine(prefix + message);
-        }
+        WriteFileLine(prefix + message);
         MessageLogged?.Invoke(level, message);
     }
 }

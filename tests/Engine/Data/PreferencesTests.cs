@@ -41,4 +41,17 @@ public class PreferencesTests
         Preferences.Reload();
         Assert.Equal(1, Preferences.GetInt("x"));
     }
+
+    [Fact]
+    public void StringsThatAreNotWellFormedAreSavedAsTheFileHoldsThem()
+    {
+        using var t = new TestHost();
+        Preferences.SetString("name\uD800", "Zo\uDC00");
+        Preferences.SetInt("other", 3);
+        Assert.Equal("Zo\uFFFD", Preferences.GetString("name\uFFFD")); // held as the file will hold it
+        Preferences.Save();
+        Preferences.Reload();
+        Assert.Equal("Zo\uFFFD", Preferences.GetString("name\uD800"));
+        Assert.Equal(3, Preferences.GetInt("other")); // the file loaded: nothing else was lost with it
+    }
 }

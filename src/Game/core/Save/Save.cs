@@ -94,23 +94,25 @@ public sealed class Save : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveFormatException)
         {
+            // Keep the unreadable file first, so the next flush does not destroy what may still be
+            // rescued, whatever telling about it does.
+            string? kept = AtomicFile.KeepAside(path);
             string msg = "Failed to load save a file " + path + " (Reason: " + e.Message + ")";
             Log.Error(msg);
             UIPopupPanel.I?.AddMessage(msg, new Color(1f, 0f, 0f, 1f), 5f);
-            // Keep the unreadable file so the next flush does not destroy what may still be rescued.
-            string? kept = AtomicFile.KeepAside(path);
             if (kept != null) Log.Info("Kept the unreadable save file as " + kept);
             dcString = new OrderedDictionary<string, string?>(StringComparer.Ordinal);
             version = 0;
         }
     }
 
-    // Writing.
+    // Writing. Keys and values are held as the file will hold them (a lone surrogate as U+FFFD), so
+    // two keys that the file cannot tell apart are one key in memory too, and a flushed store loads.
 
     public static void Write(string key, string? value)
     {
         EnsureLoaded();
-        dcString[key] = value;
+        dcString[WellFormedText.Of(key)] = WellFormedText.Of(value);
         version = unchecked(version + 1);
         currentStateSaved = false;
     }
@@ -124,21 +126,21 @@ public sealed class Save : Component
     public static string? Read(string key, string? defaultValue)
     {
         EnsureLoaded();
-        return dcString.TryGetValue(key, out var v) ? v : defaultValue;
+        return dcString.TryGetValue(WellFormedText.Of(key), out var v) ? v : defaultValue;
     }
 
     /// <summary>The stored decimal integer; the default when the key is absent or its text is not a decimal int32.</summary>
     public static int Read(string key, int defaultValue)
     {
         EnsureLoaded();
-        return dcString.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : defaultValue;
+        return dcString.TryGetValue(WellFormedText.Of(key), out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : defaultValue;
     }
 
     /// <summary>True exactly when the stored text is "1"; the default when the key is absent.</summary>
     public static bool Read(string key, bool defaultValue)
     {
         EnsureLoaded();
-        return dcString.TryGetValue(key, out var v) ? v == "1" : defaultValue;
+        return dcString.TryGetValue(WellFormedText.Of(key), out var v) ? v == "1" : defaultValue;
     }
 
     // Flushing.

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Apexline.Game.Core;
 using Apexline.Engine.UI;
 using SerializationCustom;
@@ -213,6 +214,82 @@ public class SaveTests
         {
             Directory.Delete(Path.GetDirectoryName(shared)!, true);
         }
+    }
+
+    public enum FolderGiven { Set, Argument, Variable }
+
+    public static TheoryData<FolderGiven, string> FolderSpellings() => new()
+    {
+        { FolderGiven.Argument, "/" },
+        { FolderGiven.Variable, "/" },
+        { FolderGiven.Set, "//" },
+        { FolderGiven.Argument, "/." },
+        { FolderGiven.Variable, "/./" },
+        { FolderGiven.Argument, "relative/" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderSpellings))]
+    public void TheDataFolderNamesTheSameStoreWithOrWithoutATrailingSlash(FolderGiven given, string spelling)
+    {
+        using var t = new TestHost();
+        string dir = Application.PersistentDataPath;
+        Save.Write("Money", 5);
+        Save.Serialize();
+        string folder = spelling == "relative/" ? Path.GetRelativePath(Environment.CurrentDirectory, dir) + "/" : dir + spelling;
+        Save.ResetForNewRun();
+        string? before = Environment.GetEnvironmentVariable(Application.DataFolderVariable);
+        try
+        {
+            switch (given)
+            {
+                case FolderGiven.Set: Application.PersistentDataPath = folder; break;
+                case FolderGiven.Argument: Application.ApplyArguments(["--data-dir", folder]); break;
+                default:
+                    Environment.SetEnvironmentVariable(Application.DataFolderVariable, folder);
+                    Application.ResetFolders();
+                    break;
+            }
+            Assert.Equal(dir, Application.PersistentDataPath);
+            Assert.Equal(dir + "\\strings", StorePath);
+            Assert.Equal(5, Save.Read("Money", 0));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Application.DataFolderVariable, before);
+        }
+    }
+
+    // Escaped (\uXXXX, unescaped in the test): a lone surrogate would not survive the test runner's own handing over of the case.
+    public static TheoryData<string, string, string, string, string> IllFormedPairs() => new()
+    {
+        // name, key, value, and the key and value as the file holds them
+        { "a lone high surrogate in the key", @"car\uD83D", "1", @"car\uFFFD", "1" },
+        { "a lone low surrogate in the key", @"\uDE97car", "1", @"\uFFFDcar", "1" },
+        { "a pair the wrong way round", @"k\uDE97\uD83D", "1", @"k\uFFFD\uFFFD", "1" },
+        { "a lone surrogate in the value", "name", @"Zo\uD800", "name", @"Zo\uFFFD" },
+        { "a well-formed pair is kept", @"car\uD83D\uDE97", @"\uD83D\uDE97", @"car\uD83D\uDE97", @"\uD83D\uDE97" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IllFormedPairs))]
+    public void WhatTheStoreFlushesItLoadsBackAsItHeldIt(string name, string key, string value, string storedKey, string storedValue)
+    {
+        (key, value, storedKey, storedValue) = (Regex.Unescape(key), Regex.Unescape(value), Regex.Unescape(storedKey), Regex.Unescape(storedValue));
+        using var t = new TestHost();
+        Save.Write(key, value);
+        Assert.Equal(storedValue, Save.Read(storedKey, null)); // held as the file will hold it
+        // The pair as the file will hold it: the same pair, not a second key that the file would hold twice.
+        Save.Write(storedKey, storedValue);
+        Save.Serialize();
+
+        var file = Save.LoadFile(Save.FileName);
+        Assert.NotNull(file);
+        Assert.Equal(Save.Entries.ToArray(), file.Map.ToArray());
+        Assert.Equal(2, file.Map.Count); // the pair and the time stamp
+        Assert.Equal(storedValue, Save.Read(key, null)); // and read back by the key as it was given
+        Save.ResetForNewRun();
+        Assert.True(Save.Read(storedKey, null) == storedValue, name);
     }
 
     sealed class FixedClock(DateTimeOffset now) : TimeProvider
