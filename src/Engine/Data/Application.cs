@@ -100,6 +100,13 @@ public static class Application
         }
     }
 
+    /// <summary>Forgets the resolved data and pictures folders, so the next read resolves them from the environment again (tests of the launcher's settings).</summary>
+    internal static void ForgetFolders()
+    {
+        persistentDataPath = null;
+        picturesPath = null;
+    }
+
     static string ResolvePersistent()
     {
         string? env = Environment.GetEnvironmentVariable(DataFolderVariable);

@@ -188,7 +188,7 @@ public sealed class Save : Component
         AtomicFile.Write(PathOf(filename), StringMapNrbf.Write(map, map.Count, version));
 
     /// <summary>Forgets the store (a new run reads the file again).</summary>
-    static void ResetForNewRun()
+    internal static void ResetForNewRun()
     {
         dcString = new OrderedDictionary<string, string?>(StringComparer.Ordinal);
         initialized = false;

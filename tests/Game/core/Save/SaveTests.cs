@@ -247,7 +247,7 @@ public class SaveTests
                 case FolderGiven.Argument: Application.ApplyArguments(["--data-dir", folder]); break;
                 default:
                     Environment.SetEnvironmentVariable(Application.DataFolderVariable, folder);
-                    Application.ResetFolders();
+                    Application.ForgetFolders();
                     break;
             }
             Assert.Equal(dir, Application.PersistentDataPath);
