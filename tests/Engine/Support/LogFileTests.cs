@@ -31,6 +31,7 @@ public class LogFileTests
     {
         if (!File.Exists("/dev/full")) Assert.Skip("no /dev/full here");
         using var t = new TestHost();
+        t.ExpectError("line ");
         string path = Path.Combine(t.Folder, "log.txt");
         File.CreateSymbolicLink(path, "/dev/full"); // a log on a device that refuses every write, as a full disk does
         var stderr = new StringWriter();
