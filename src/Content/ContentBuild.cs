@@ -69,6 +69,7 @@ public static class ContentBuild
         files.AddMesh("Prefabs/Meshes/WheelLOD", WheelGenerator.Lod());
         foreach (var (name, mesh) in DriverGenerator.Meshes()) files.AddMesh("Prefabs/Meshes/Driver/" + name, mesh);
         foreach (var (name, mesh) in PropMeshes.All()) files.AddMesh("Prefabs/Meshes/Props/" + name, mesh);
+        PropMeshes.Textures(files);
         files.AddPng("Textures/CarLights", BundleGenerator.LightsBase());
         files.AddPng("Textures/CarLightsEmission", BundleGenerator.LightsEmission());
         files.AddPng("Textures/Kerb", BundleGenerator.Kerb());
