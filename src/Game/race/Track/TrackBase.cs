@@ -109,7 +109,8 @@ public partial class TrackBase : Component
 
     /// <summary>
     /// Samples the centre spline once per metre (advancing before each sample) with its width, the
-    /// racing line's lateral offset and point, and the distance travelled; then each entry's
+    /// racing line's lateral offset and point, and the distance travelled from the spline's start
+    /// through the entries; then each entry's
     /// directions to the next entry (the last back to the first). Fewer than 2 entries are logged and
     /// make the track invalid: walks over such a table could never end.
     /// </summary>
@@ -126,8 +127,8 @@ public partial class TrackBase : Component
         s.Setup();
         if (racingLine == null) racingLine = s;
         else racingLine.Setup();
-        float segs = s.SegmentCount, step = segs / s.mLength;
         float p = 0f, previous = 0f;
+        var last = s.getPoint(0f);
         var frame = new FakeTransform();
         for (int i = 0; i < n; i++)
         {
@@ -138,7 +139,10 @@ public partial class TrackBase : Component
             frame.pos = point;
             frame.rot = d.LengthSquared() < 1e-10f ? Quaternion.Identity : Rotations.LookRotation(d, Vector3.UnitY);
             float offset = frame.InverseTransformPoint(r).X;
-            previous += Vector3.Distance(point, s.getPoint(p + step));
+            // Metres from the previous entry: a step of segments ÷ length in parameter is a metre
+            // only on segments of average length, which summed to a lap up to 15 % too long.
+            previous += Vector3.Distance(last, point);
+            last = point;
             trackLineInfoNew[i] = new TrackLinePoint
             {
                 pointTrack = point,
