@@ -43,8 +43,7 @@ public static class ContentScenes
     /// <summary>
     /// A layout set up as a race sets it up: the map's scene loaded (its ground under the grid markers
     /// and pillars), the track catalog loaded, the layout's template placed and its track set up for
-    /// a direction (finish, checkpoints, grid, reversed props). Physics is stepped once first so the
-    /// set-up's rays see the scene's colliders.
+    /// a direction (finish, checkpoints, grid, reversed props).
     /// </summary>
     public static TrackBase Track(Runtime runtime, int map, int track, bool reverse = false)
     {
@@ -52,7 +51,6 @@ public static class ContentScenes
         runtime.Scenes.Load(defs.Maps[map].sceneName);
         if (Apexline.Game.Core.Tracks.I == null) Apexline.Game.Core.AssetSingleton<Apexline.Game.Core.Tracks>.Load();
         var layout = SceneObject.Instantiate(Resources.Template("Tracks/" + map + "/Track" + track)!);
-        Physics.SyncTransforms();
         var tb = layout.GetComponent<TrackBase>()!;
         tb.Setup(reverse);
         return tb;

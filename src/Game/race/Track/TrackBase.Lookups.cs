@@ -48,21 +48,48 @@ public partial class TrackBase
         var boxes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pathSegments);
         float best = float.MaxValue;
         int found = 0;
+        // The box nearest the position first: its entries let most other boxes be passed over
+        // unscanned. Ties still go to the lowest index, so the answer is that of a scan in order.
+        int first = -1;
+        float nearest = float.MaxValue;
         for (int b = 0; b < boxes.Length; b++)
-            if (boxes[b].Includes(position)) ScanBox(position, boxes[b], 1, ref best, ref found);
+        {
+            if (!boxes[b].Includes(position)) continue;
+            float lb = LowerBound(position, boxes[b]);
+            if (lb < nearest)
+            {
+                nearest = lb;
+                first = b;
+            }
+        }
+        if (first >= 0)
+        {
+            ScanBox(position, boxes[first], 1, ref best, ref found);
+            for (int b = 0; b < boxes.Length; b++)
+                if (b != first && boxes[b].Includes(position) && LowerBound(position, boxes[b]) <= best) ScanBox(position, boxes[b], 1, ref best, ref found);
+            return IndexToProgress(found);
+        }
         // No box around the position (far off the track): a coarse look over the whole table.
-        if (best == float.MaxValue)
-            for (int b = 0; b < boxes.Length; b++) ScanBox(position, boxes[b], 10, ref best, ref found);
+        for (int b = 0; b < boxes.Length; b++) ScanBox(position, boxes[b], 10, ref best, ref found);
         return IndexToProgress(found);
+    }
+
+    // Squared distance from v to a box's entries' own bounds (its corners less the 20 m margin, a
+    // centimetre kept for rounding): no entry of the box lies nearer.
+    static float LowerBound(Vector3 v, in PathSegmentBounds box)
+    {
+        var inner = new Vector3(19.99f);
+        var d = Vector3.Max(Vector3.Zero, Vector3.Max(box.min + inner - v, v - (box.max - inner)));
+        return d.LengthSquared();
     }
 
     void ScanBox(Vector3 v, in PathSegmentBounds box, int stride, ref float best, ref int found)
     {
-        var t = trackLineInfoNew;
+        var t = searchPoints;
         for (int i = box.start; i <= box.end; i += stride)
         {
-            float d = Vector3.DistanceSquared(v, t[i].pointTrack);
-            if (d < best)
+            float d = Vector3.DistanceSquared(v, t[i]);
+            if (d < best || (d == best && i < found))
             {
                 best = d;
                 found = i;

@@ -52,6 +52,9 @@ public partial class TrackBase : Component
     /// <summary>Authored approximate checkpoint positions (world).</summary>
     public Vector3[] checkpointPositions = [];
 
+    // The table's track points side by side, for the closest-entry search's scans (made with the boxes).
+    Vector3[] searchPoints = [];
+
     /// <summary>False once set-up found the layout unusable (logged); the race flow refuses such a track.</summary>
     public bool IsValid { get; private set; } = true;
 
@@ -87,8 +90,6 @@ public partial class TrackBase : Component
         SetupFinish();
         SetupCheckpoints(reverse);
         SetupPathSegments();
-        // Static colliders made above follow their transforms from here on.
-        Physics.SyncTransforms();
         if (reverse)
             foreach (var prop in SceneObject.FindAllOfType<TrackPropReversable>()) prop.Reverse(this);
     }
@@ -163,12 +164,15 @@ public partial class TrackBase : Component
 
     /// <summary>
     /// Splits the table into boxes of consecutive entries whose X or Z extent stays about 70 m,
-    /// widened by 20 m on every axis: the closest-entry search scans only the boxes around a position.
+    /// widened by 20 m on every axis: the closest-entry search scans only the boxes around a position
+    /// (over a packed copy of the table's points taken here).
     /// </summary>
     public void SetupPathSegments()
     {
         pathSegments = new List<PathSegmentBounds>();
         var t = trackLineInfoNew;
+        searchPoints = new Vector3[t.Length];
+        for (int i = 0; i < t.Length; i++) searchPoints[i] = t[i].pointTrack;
         int start = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(-float.MaxValue);

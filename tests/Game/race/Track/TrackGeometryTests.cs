@@ -105,6 +105,29 @@ public class TrackGeometryTests
     }
 
     [Fact]
+    public void TheClosestEntryIsThatOfAScanOfTheBoxesInOrder()
+    {
+        using var h = new TestHost();
+        var t = Table(RaceTracks.Circle<TrackCircuit>(80f, knots: 7));
+        var e = t.trackLineInfoNew;
+        var rng = new Random(11);
+        for (int k = 0; k < 400; k++)
+        {
+            var v = new Vector3((float)(rng.NextDouble() * 260 - 130), (float)(rng.NextDouble() * 4 - 2), (float)(rng.NextDouble() * 260 - 130));
+            float best = float.MaxValue;
+            int found = 0;
+            foreach (var b in t.pathSegments.Where(b => b.Includes(v)))
+                for (int i = b.start; i <= b.end; i++)
+                    if (Vector3.DistanceSquared(v, e[i].pointTrack) is var d && d < best) (best, found) = (d, i);
+            if (best == float.MaxValue)
+                foreach (var b in t.pathSegments)
+                    for (int i = b.start; i <= b.end; i += 10)
+                        if (Vector3.DistanceSquared(v, e[i].pointTrack) is var d && d < best) (best, found) = (d, i);
+            Assert.Equal(t.IndexToProgress(found), t.getClosestParam(v));
+        }
+    }
+
+    [Fact]
     public void OffsetsGoRightAnglesAreSignedByTheSideTheTrackTurnsTo()
     {
         using var h = new TestHost();
