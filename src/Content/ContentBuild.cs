@@ -69,6 +69,7 @@ public static class ContentBuild
         files.AddMesh(ContentPaths.Mesh("WheelLOD"), WheelGenerator.Lod());
         foreach (var (name, mesh) in DriverGenerator.Meshes()) files.AddMesh(ContentPaths.DriverMesh(name), mesh);
         foreach (var (name, mesh) in PropMeshes.All()) files.AddMesh(ContentPaths.PropMesh(name), mesh);
+        PropMeshes.Textures(files);
         files.AddPng(ContentPaths.Texture("CarLights"), BundleGenerator.LightsBase());
         files.AddPng(ContentPaths.Texture("CarLightsEmission"), BundleGenerator.LightsEmission());
         files.AddPng(ContentPaths.Texture("Kerb"), BundleGenerator.Kerb());

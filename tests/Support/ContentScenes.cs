@@ -41,44 +41,31 @@ public static class ContentScenes
         return car;
     }
 
-    /// <summary>The grid slots of a layout as the grid spawner lays them out (behind the start, staggered columns).</summary>
-    public static List<(Vector3 Position, Quaternion Rotation)> GridSlots(SplineTool spline, GridSettings g, int count)
-    {
-        var slots = new List<(Vector3, Quaternion)>();
-        float start = 0f;
-        spline.moveParamBack(ref start, g.distanceFromStart);
-        float halfSpan = g.paddingColumn * (g.carsInARow - 1) + g.positionWidth * (g.carsInARow - 1) * 0.5f;
-        for (int i = 0; i < count; i++)
-        {
-            int row = i / g.carsInARow, column = i % g.carsInARow;
-            float p = start;
-            spline.moveParamBack(ref p, (g.positionLength + g.paddingRow) * row + g.columnStaggerOffset * column);
-            var point = spline.getPoint(p);
-            var dir = spline.getTangent(p).Normalized();
-            if (g.carsInARow > 1)
-            {
-                var right = VectorMath.RightOf(dir);
-                float t = Mathx.Clamp01(column / (float)(g.carsInARow - 1));
-                point = Vector3.Lerp(point - halfSpan * right, point + halfSpan * right, t);
-            }
-            slots.Add((point, Rotations.LookRotation(dir)));
-        }
-        return slots;
-    }
-
-    /// <summary>A race set-up: the map's scene loaded, the layout's template placed, cars on the grid slots.</summary>
-    public static (SceneObject Track, List<SceneObject> Cars) Grid(Runtime runtime, int map, int track, int cars, bool drivers = true)
+    /// <summary>
+    /// A layout set up as a race sets it up: the map's scene loaded (its ground under the grid markers
+    /// and pillars), the track catalog loaded, the layout's template placed and its track set up for
+    /// a direction (finish, checkpoints, grid, reversed props).
+    /// </summary>
+    public static TrackBase Track(Runtime runtime, int map, int track, bool reverse = false)
     {
         var defs = ContentLibrary.Definitions!;
         runtime.Scenes.Load(defs.Maps[map].sceneName);
+        if (Apexline.Game.Core.Tracks.I == null) Apexline.Game.Core.AssetSingleton<Apexline.Game.Core.Tracks>.Load();
         var layout = SceneObject.Instantiate(Resources.Template(ContentPaths.Track(map, track))!);
-        var data = layout.GetComponent<TrackLayoutInfo>()!.data!;
-        var spline = layout.Transform.Find("Spline")!.SceneObject.GetComponent<SplineTool>()!;
-        spline.Setup();
+        var tb = layout.GetComponent<TrackBase>()!;
+        tb.Setup(reverse);
+        return tb;
+    }
+
+    /// <summary>A race set-up: the layout set up (<see cref="Track"/>), cars on the first grid slots.</summary>
+    public static (TrackBase Track, List<SceneObject> Cars) Grid(Runtime runtime, int map, int track, int cars, bool drivers = true, bool reverse = false)
+    {
+        var defs = ContentLibrary.Definitions!;
+        var tb = Track(runtime, map, track, reverse);
         var list = new List<SceneObject>();
-        foreach (var (pos, rot) in GridSlots(spline, data.grid, cars))
-            list.Add(Car(list.Count % defs.Cars.Length, pos + new Vector3(0, 0.05f, 0), Rotations.ToEuler(rot).Y, drivers));
-        return (layout, list);
+        foreach (var slot in tb.spawner!.points!.Take(cars))
+            list.Add(Car(list.Count % defs.Cars.Length, slot.pos + new Vector3(0, 0.05f, 0), Rotations.ToEuler(slot.rot).Y, drivers));
+        return (tb, list);
     }
 
     /// <summary>

@@ -37,9 +37,10 @@ public static class TrackTemplates
         b.Box(new Vector3(-0.75f, 0.015f, 1.65f), new Vector3(1.5f, 0.02f, 0.2f));
         b.Box(new Vector3(-0.75f, 0.015f, -1.65f), new Vector3(1.5f, 0.02f, 0.2f));
         files.AddMesh(ContentPaths.TemplateMesh("GridPosition"), b.ToMesh("GridPosition"));
-        var checker = new Canvas(16, 64, Color.White);
-        for (int y = 0; y < 8; y++)
-            for (int x = 0; x < 2; x++)
+        // Eight squares across the 4 m line and two along its 1 m: half-metre squares at scale 1.
+        var checker = new Canvas(64, 16, Color.White);
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 8; x++)
                 if ((x + y) % 2 == 0) checker.Rect(x * 8, y * 8, 8, 8, Color.Black);
         files.AddPng(ContentPaths.Texture("FinishLine"), checker);
         files.AddPng(ContentPaths.Texture("BannerFinish"), Banner("FINISH", new Color(0.1f, 0.1f, 0.12f)));

@@ -6,7 +6,8 @@ namespace Apexline.Engine;
 
 /// <summary>
 /// JSON settings for data assets: public fields and properties, comments and trailing commas
-/// allowed, vectors as arrays ([x, y, z]), enums by name or number.
+/// allowed, vectors as arrays ([x, y, z]), enums by name or number; null for a type marked
+/// <see cref="JsonNullKeepsDefaultAttribute"/> keeps the member's default.
 /// </summary>
 public static class EngineJson
 {
@@ -22,6 +23,7 @@ public static class EngineJson
             PropertyNameCaseInsensitive = false,
             WriteIndented = true,
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver { Modifiers = { JsonNullKeepsDefaultAttribute.Modify } },
         };
         o.Converters.Add(new Vector2Converter());
         o.Converters.Add(new Vector3Converter());

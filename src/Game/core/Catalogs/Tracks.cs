@@ -18,13 +18,14 @@ public sealed class Tracks : AssetSingleton<Tracks>
     /// <summary>Number of maps.</summary>
     public int sceneCount;
 
-    // Shared templates of the track set-up.
-    public ResourceRef<SceneObject> prefabCheckpoint = new();
-    public ResourceRef<SceneObject> prefabFinish = new();
+    // Shared templates of the track set-up: the triggers, the painted line, the arches, the grid marker.
+    public ResourceRef<SceneObject> prefabTriggerFinish = new();
+    public ResourceRef<SceneObject> prefabTriggerCheckpoint = new();
     public ResourceRef<SceneObject> prefabFinishLine = new();
     public ResourceRef<SceneObject> prefabFinishModel = new();
-    public ResourceRef<SceneObject> prefabGridPosition = new();
-    public ResourceRef<SceneObject> prefabCheckpointMarker = new();
+    /// <summary>The default checkpoint arch.</summary>
+    public ResourceRef<SceneObject> prefabCheckpoint = new();
+    public ResourceRef<SceneObject> templateGridPos = new();
 
     [JsonIgnore]
     public GameScene[] scenes = [];

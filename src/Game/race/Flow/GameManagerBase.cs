@@ -5,7 +5,8 @@ namespace Apexline.Game.Race;
 
 /// <summary>
 /// Stand-in: the race manager of a race scene, so far as others reach it: its state, the scene change, the
-/// driving-assist settings, the camera target and the player's car reset. The state machine comes
+/// driving-assist settings, the camera target, the player's car reset, a car's finish crossing and
+/// the state with its event (<see cref="SetState"/> only stores and raises). The state machine comes
 /// with the race manager.
 /// </summary>
 public class GameManagerBase : SceneSingleton<GameManagerBase>
@@ -21,6 +22,20 @@ public class GameManagerBase : SceneSingleton<GameManagerBase>
     }
 
     public Gamestate state = Gamestate.Waiting;
+
+    /// <summary>Raised after each change made by <see cref="SetState"/> (main thread).</summary>
+    public event Action? onStateChanged;
+
+    /// <summary>Stores the state and raises <see cref="onStateChanged"/>; nothing when it is the state already, unless forceEvents.</summary>
+    public void SetState(Gamestate s, bool forceEvents)
+    {
+        if (s == state && !forceEvents) return;
+        state = s;
+        onStateChanged?.Invoke();
+    }
+
+    /// <summary>A car completed a lap (its tracker calls it); the race modes finish the car when its laps are done.</summary>
+    public virtual void PassedFinish(CarProgressTracker c) { }
 
     /// <summary>The car the cameras and the culling follow, when one asked to be the target.</summary>
     public static CustomCullingCar? target;

@@ -1,8 +1,18 @@
 namespace Apexline.Game.Race;
 
-/// <summary>A pair of floats.</summary>
-public struct FloatVector2(float x, float y)
+/// <summary>A pair of floats (ranges in data assets); a class, so holders of one instance share it. Null in an asset keeps the field's default.</summary>
+[Serializable]
+[JsonNullKeepsDefault]
+public sealed class FloatVector2
 {
-    public float x = x;
-    public float y = y;
+    public float x;
+    public float y;
+
+    public FloatVector2() { }
+
+    public FloatVector2(float xx, float yy)
+    {
+        x = xx;
+        y = yy;
+    }
 }

@@ -108,7 +108,7 @@ public class CatalogCheckTests
             }
         }
         Assert.Equal(0, tracks.GetTrackCost(0));
-        foreach (var p in new[] { tracks.prefabCheckpoint, tracks.prefabFinish, tracks.prefabFinishLine, tracks.prefabFinishModel, tracks.prefabGridPosition, tracks.prefabCheckpointMarker })
+        foreach (var p in new[] { tracks.prefabTriggerFinish, tracks.prefabTriggerCheckpoint, tracks.prefabFinishLine, tracks.prefabFinishModel, tracks.prefabCheckpoint, tracks.templateGridPos })
             Assert.NotNull(p.Value);
         Assert.DoesNotContain(log.Errors, e => e.Contains("Tracks/", StringComparison.Ordinal));
     }
