@@ -62,6 +62,7 @@ public class CheckpointTests
     [Fact]
     public void GatesSpanTheWallsRaysIgnoreTriggersAndAWallInsideTheRoadIsReported()
     {
+        TestLog.ExpectError("ZENT TB2");
         using var h = new TestHost();
         using var log = new LogCapture();
         var t = Circuit(h);
@@ -86,6 +87,7 @@ public class CheckpointTests
     [Fact]
     public void ABridgeSpansItsPillarsAndAPillarSpanOfNothingHidesIt()
     {
+        TestLog.ExpectError("no bridge between them");
         using var h = new TestHost();
         using var log = new LogCapture();
         RaceTracks.Catalog(h.Runtime);
@@ -130,6 +132,7 @@ public class CheckpointTests
     [Fact]
     public void MissingCheckpointPositionsAreLoggedAndSpreadEvenly()
     {
+        TestLog.ExpectError("checkpoint positions for 2 checkpoints");
         using var h = new TestHost();
         using var log = new LogCapture();
         var t = Circuit(h);

@@ -166,6 +166,7 @@ public class TrackGeometryTests
     [Fact]
     public void ASplineTooShortForATableIsLoggedWithItsLayoutAndMakesTheTrackInvalid()
     {
+        TestLog.ExpectError("too short for a track");
         using var h = new TestHost();
         using var log = new LogCapture();
         var t = RaceTracks.Straight<TrackCircuit>(1.6f);

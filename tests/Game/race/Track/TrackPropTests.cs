@@ -67,6 +67,7 @@ public class TrackPropTests
     [Fact]
     public void ATurnThatNeverEndsIsLoggedAndThePropStaysWhereTheSearchGotTo()
     {
+        TestLog.ExpectError("couldn't find turn entrance");
         using var h = new TestHost();
         using var log = new LogCapture();
         RaceTracks.Ground();
