@@ -23,12 +23,7 @@ internal sealed unsafe class BillboardDrawer(RenderContext context) : IDisposabl
     {
         var all = ParticleSystem.All;
         if (all.Count == 0) return;
-        driver.Enter();
-        quads ??= new QuadBatch(4096);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        driver.Exit();
+        var batch = Begin(depthWrites: false);
         var eyeRight = Mirror(cam.Transform.Right);
         var eyeUp = Mirror(cam.Transform.Up);
         for (int i = 0; i < all.Count; i++)
@@ -40,12 +35,12 @@ internal sealed unsafe class BillboardDrawer(RenderContext context) : IDisposabl
             driver.Enter();
             BindParticles(v, ps.Material, frame, ps.Blend == ParticleBlend.Additive || (ps.Material?.Additive ?? false));
             driver.Exit();
-            quads.Clear();
+            batch.Clear();
             bool local = ps.SimulationSpace == ParticleSpace.Local;
             var toWorld = ps.Transform.LocalToWorld;
             foreach (ref readonly var p in ps.Particles)
             {
-                if (quads.Full) Flush();
+                if (batch.Full) Flush();
                 var pos = Mirror(local ? Vector3.Transform(p.Position, toWorld) : p.Position);
                 float half = ps.CurrentSize(p) * 0.5f;
                 var col = Color32.From(ps.CurrentColor(p));
@@ -55,17 +50,12 @@ internal sealed unsafe class BillboardDrawer(RenderContext context) : IDisposabl
                     float a = p.Rotation * Mathx.Deg2Rad, ca = MathF.Cos(a), sa = MathF.Sin(a);
                     (r, u) = (r * ca + u * sa, u * ca - r * sa);
                 }
-                quads.Add(pos - r - u, pos - r + u, pos + r + u, pos + r - u, col, col, new Vector4(0, 0, 1, 1));
+                batch.Add(pos - r - u, pos - r + u, pos + r + u, pos + r - u, col, col, new Vector4(0, 0, 1, 1));
                 context.Stats.Particles++;
             }
             Flush();
         }
-        driver.Enter();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        driver.Exit();
+        End();
     }
 
     void Flush()
@@ -99,11 +89,7 @@ internal sealed unsafe class BillboardDrawer(RenderContext context) : IDisposabl
     {
         var all = LineRenderer.All;
         if (all.Count == 0) return;
-        driver.Enter();
-        quads ??= new QuadBatch(4096);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        driver.Exit();
+        var batch = Begin(depthWrites: null);
         var eye = cam.Transform.Position;
         for (int l = 0; l < all.Count; l++)
         {
@@ -118,16 +104,37 @@ internal sealed unsafe class BillboardDrawer(RenderContext context) : IDisposabl
             if (!blended) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
             BindParticles(v, line.Material, frame, line.Material?.Additive ?? false);
             driver.Exit();
-            quads.Clear();
+            batch.Clear();
             for (int i = 1; i < n; i++)
             {
-                if (quads.Full) Flush();
+                if (batch.Full) Flush();
                 var a = strip[i - 1];
                 var b = strip[i];
-                quads.Add(Mirror(a.Left), Mirror(b.Left), Mirror(b.Right), Mirror(a.Right), Color32.From(a.Color), Color32.From(b.Color), new Vector4(a.U, 0, b.U, 1));
+                batch.Add(Mirror(a.Left), Mirror(b.Left), Mirror(b.Right), Mirror(a.Right), Color32.From(a.Color), Color32.From(b.Color), new Vector4(a.U, 0, b.U, 1));
             }
             Flush();
         }
+        End();
+    }
+
+    /// <summary>
+    /// Starts drawing quads (made on first use): both faces; depth writes off for the particles,
+    /// left (null) for the lines, each of which sets its own. Inside the driver's time.
+    /// </summary>
+    QuadBatch Begin(bool? depthWrites)
+    {
+        driver.Enter();
+        quads ??= new QuadBatch(4096);
+        Rlgl.DrawRenderBatchActive();
+        if (depthWrites == false) Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        driver.Exit();
+        return quads;
+    }
+
+    /// <summary>Back to the pass's defaults: culling, depth writes, alpha blending.</summary>
+    void End()
+    {
         driver.Enter();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
