@@ -49,8 +49,10 @@ public sealed class RenderBenchmarks : IQuickFigures
             double ours = 0, driver = 0;
             process.Refresh();
             var processCpu = process.TotalProcessorTime;
+            // The stopwatch is made before the allocation count is read: it is not the frames' allocation.
+            var sw = new Stopwatch();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            sw.Start();
             while (sw.Elapsed.TotalSeconds < QuickRun.Seconds(2.0))
             {
                 double t0 = ThreadClock.NowMs();

@@ -41,6 +41,14 @@ internal sealed unsafe class ColorDepthTarget : IDisposable
 
     public bool Fits(int w, int h, bool depth) => Width == Math.Max(1, w) && Height == Math.Max(1, h) && (HasDepth || !depth);
 
+    /// <summary>The target if it fits the size (and depth) asked, else a new one in its place (the old one freed).</summary>
+    public static ColorDepthTarget Ensure(ColorDepthTarget? t, int w, int h, bool depth)
+    {
+        if (t != null && t.Fits(w, h, depth)) return t;
+        t?.Dispose();
+        return new ColorDepthTarget(w, h, depth);
+    }
+
     /// <summary>The pixels, rows from the bottom (OpenGL order), RGBA.</summary>
     public byte[] ReadBottomUp()
     {
@@ -116,6 +124,34 @@ internal sealed class ShadowMapTarget : IDisposable
         Rlgl.UnloadFramebuffer(Target.Id);
         Rlgl.UnloadTexture(Target.Depth.Id);
         Target = default;
+    }
+}
+
+/// <summary>A reflection probe's cube map and the framebuffer its faces are drawn through.</summary>
+internal sealed class ProbeTarget : IDisposable
+{
+    public Texture2D Cube;
+    public uint Fbo, Depth;
+    public int Size;
+
+    public unsafe ProbeTarget(int size)
+    {
+        Size = size;
+        uint id = Rlgl.LoadTextureCubemap(null, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Cube = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.CubemapParameters(id, 0x2801, 0x2601); // linear minification: no mipmaps
+        Rlgl.CubemapParameters(id, 0x2800, 0x2601);
+        Fbo = Rlgl.LoadFramebuffer();
+        Depth = Rlgl.LoadTextureDepth(size, size, true);
+        Rlgl.EnableFramebuffer(Fbo);
+        Rlgl.FramebufferAttach(Fbo, Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.DisableFramebuffer();
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadFramebuffer(Fbo);
+        Rlgl.UnloadTexture(Cube.Id);
     }
 }
 

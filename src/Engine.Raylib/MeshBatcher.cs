@@ -1,36 +1,8 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
-using RMesh = Raylib_cs.Mesh;
+using static Apexline.Engine.RaylibBackend.RenderContext;
 
 namespace Apexline.Engine.RaylibBackend;
-
-/// <summary>One piece of a mesh on the GPU (at most 65,535 vertices: raylib's 16-bit indices) and its sub-mesh.</summary>
-internal sealed class GpuChunk(RMesh mesh, int subMesh)
-{
-    static int nextId;
-    public readonly int Id = ++nextId;
-    public RMesh Mesh = mesh;
-    public readonly int SubMesh = subMesh;
-
-    /// <summary>Generation of the instance buffer that this chunk's vertex array reads instances from (0: none yet).</summary>
-    public int InstanceLayout;
-
-    /// <summary>Whether the mesh has colours per vertex (without them the shaders take the material's colour as it is).</summary>
-    public bool VertexColors;
-
-    public PassFeatures Features => VertexColors ? PassFeatures.VertexColors : PassFeatures.None;
-
-    public int IndexCount => Mesh.TriangleCount * 3;
-}
-
-/// <summary>What one instance of an instanced draw carries: its model matrix (mirrored, as OpenGL reads it) and the per-copy material values.</summary>
-[StructLayout(LayoutKind.Sequential)]
-internal struct InstanceData
-{
-    public Matrix4x4 Model;
-    public Vector4 Color, Surface, Emission;
-}
 
 /// <summary>One draw of a pass: a chunk with one material, once or as a run of instances.</summary>
 internal struct MeshDraw
@@ -52,15 +24,19 @@ internal struct MeshDraw
 }
 
 /// <summary>
-/// Scene meshes: gathered per camera pass, renderers that share a mesh and a variant (materials that
-/// differ only in colour and surface values, like cars in different paint) merged into instanced
-/// draws, sorted front to back so the early depth test spares hidden pixels, then issued with
-/// uniforms and textures set only when they change.
+/// Scene meshes of a camera pass: gathered per pass, renderers that share a mesh and a variant
+/// (materials that differ only in colour and surface values, like cars in different paint) merged
+/// into instanced draws, sorted front to back so the early depth test spares hidden pixels, then
+/// issued with uniforms and textures set only when they change; transparent meshes kept apart and
+/// drawn back to front after the sky. Owns its candidate, draw and instance lists and the texture
+/// bindings of the pass being issued. Main thread.
 /// </summary>
-internal sealed unsafe partial class RaylibRenderer
+internal sealed unsafe class MeshBatcher(RenderContext context)
 {
-    const int InstanceStride = 112; // sizeof(InstanceData)
-    const uint AttribInstance = 9, AttribInstanceColor = 13, AttribInstanceSurface = 14, AttribInstanceEmission = 15;
+    readonly RaylibShaders shaders = context.Shaders;
+    readonly RenderStats stats = context.Stats;
+    readonly List<(MeshRenderer R, int Sub, float Dist)> transparent = new();
+    readonly List<(Engine.Mesh Mesh, int SubMesh, Material Mat, Matrix4x4 World, float Dist)> transparentInstanced = new();
 
     /// <summary>One candidate for merging: a single renderer's chunk before batching.</summary>
     struct Candidate
@@ -97,14 +73,48 @@ internal sealed unsafe partial class RaylibRenderer
     InstanceData[] instances = new InstanceData[256];
     int instanceCount;
 
-    uint instanceVbo;
-    int instanceCapacity, instanceGeneration;
-
     // Gathering (our own work, no driver calls).
 
+    /// <summary>
+    /// A camera pass's meshes: the visible renderers' chunks and the instanced meshes queued this
+    /// frame, batched and sorted (opaque front to back, transparent back to front).
+    /// </summary>
+    public void GatherPass(List<MeshRenderer> visible, Camera cam, PassLighting frame, Vector3 eye)
+    {
+        BeginGather();
+        GatherOpaque(visible, frame, eye);
+        BuildDraws(frame.Features);
+        GatherQueuedInstances(cam, frame, eye);
+        draws.AsSpan(0, drawCount).Sort(FrontToBack);
+        transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
+        transparentInstanced.Sort((a, b) => b.Dist.CompareTo(a.Dist));
+    }
+
+    /// <summary>A probe face's meshes: every opaque renderer in the mask, not culled, batched but not sorted.</summary>
+    public void GatherProbe(int cullingMask, PassLighting frame)
+    {
+        BeginGather();
+        foreach (var r in MeshRenderer.All)
+        {
+            if (r.Mesh == null || r.Mesh.Vertices.Length == 0 || (cullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var world = r.Transform.LocalToWorld * MirrorZ;
+            foreach (var chunk in context.Meshes.Get(r.Mesh).Chunks)
+            {
+                var mat = MaterialFor(r, chunk.SubMesh);
+                if (mat.IsTransparent) continue;
+                var v = shaders.ForMaterial(mat, frame.Features | chunk.Features);
+                AddCandidate(new Candidate { Chunk = chunk, Variant = v, Values = MaterialValues.Of(mat), Material = mat, World = world, Instancable = v.Instancable });
+            }
+        }
+        BuildDraws(frame.Features);
+    }
+
+    /// <summary>Starts a pass: no candidates, draws, instances or transparent meshes yet.</summary>
     void BeginGather()
     {
         candidateCount = drawCount = instanceCount = 0;
+        transparent.Clear();
+        transparentInstanced.Clear();
     }
 
     void AddCandidate(in Candidate c)
@@ -136,11 +146,11 @@ internal sealed unsafe partial class RaylibRenderer
     /// The visible renderers' opaque chunks as candidates (transparent ones go to the back-to-front
     /// list), with the variant for this pass's switches.
     /// </summary>
-    void GatherOpaque(PassLighting frame, Vector3 eye)
+    void GatherOpaque(List<MeshRenderer> visible, PassLighting frame, Vector3 eye)
     {
         foreach (var r in visible)
         {
-            var gpu = Upload(r.Mesh!);
+            var gpu = context.Meshes.Get(r.Mesh!);
             var world = r.Transform.LocalToWorld * MirrorZ;
             var (center, radius) = Culling.WorldSphere(r.Mesh!.Bounds, r.Transform);
             float distSq = Vector3.DistanceSquared(eye, center);
@@ -231,7 +241,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             var q = queued[i];
             if (q.ShadowsOnly || (cam.CullingMask & (1 << q.Layer)) == 0) continue;
-            var gpu = Upload(q.Mesh);
+            var gpu = context.Meshes.Get(q.Mesh);
             if (q.Material.IsTransparent)
             {
                 foreach (var m in q.Matrices)
@@ -256,8 +266,6 @@ internal sealed unsafe partial class RaylibRenderer
             }
         }
     }
-
-    void SortDraws() => draws.AsSpan(0, drawCount).Sort(FrontToBack);
 
     // Issuing (driver calls).
 
@@ -298,8 +306,8 @@ internal sealed unsafe partial class RaylibRenderer
         if (boundVariant == v) return;
         boundVariant = v;
         Rlgl.EnableShader(v.Shader.Id);
-        if (v.PassStamp == pass) return;
-        v.PassStamp = pass;
+        if (v.PassStamp == context.Pass) return;
+        v.PassStamp = context.Pass;
         v.BoundReceive = -1;
         frame.Apply(v);
         Rlgl.EnableShader(v.Shader.Id);
@@ -329,11 +337,11 @@ internal sealed unsafe partial class RaylibRenderer
             ShaderVariant.SetBound(v.ShadowParams, shadowed ? frame.Shadow.Params : Vector4.Zero, ShaderUniformDataType.Vec4);
         v.BoundReceive = rec;
         var u = v.UsesUnit;
-        if (u[ShaderVariant.UnitBase]) BindUnit(ShaderVariant.UnitBase, m.Main != null ? textures.Get(m.Main).Id : white.Id, false);
-        if (u[ShaderVariant.UnitDecal]) BindUnit(ShaderVariant.UnitDecal, m.Decal != null ? textures.Get(m.Decal).Id : clear.Id, false);
-        if (u[ShaderVariant.UnitEmission]) BindUnit(ShaderVariant.UnitEmission, m.Emission != null ? textures.Get(m.Emission).Id : white.Id, false);
-        if (u[ShaderVariant.UnitShadow]) BindUnit(ShaderVariant.UnitShadow, shadowed ? frame.Shadow.Map.Id : white.Id, false);
-        if (u[ShaderVariant.UnitReflection]) BindUnit(ShaderVariant.UnitReflection, frame.Probe.Id != 0 ? frame.Probe.Id : emptyCube.Id, true);
+        if (u[ShaderVariant.UnitBase]) BindUnit(ShaderVariant.UnitBase, m.Main != null ? context.Textures.Get(m.Main).Id : context.White.Id, false);
+        if (u[ShaderVariant.UnitDecal]) BindUnit(ShaderVariant.UnitDecal, m.Decal != null ? context.Textures.Get(m.Decal).Id : context.Clear.Id, false);
+        if (u[ShaderVariant.UnitEmission]) BindUnit(ShaderVariant.UnitEmission, m.Emission != null ? context.Textures.Get(m.Emission).Id : context.White.Id, false);
+        if (u[ShaderVariant.UnitShadow]) BindUnit(ShaderVariant.UnitShadow, shadowed ? frame.Shadow.Map.Id : context.White.Id, false);
+        if (u[ShaderVariant.UnitReflection]) BindUnit(ShaderVariant.UnitReflection, frame.Probe.Id != 0 ? frame.Probe.Id : context.EmptyCube.Id, true);
     }
 
     /// <summary>
@@ -344,7 +352,7 @@ internal sealed unsafe partial class RaylibRenderer
     const int FlushTriangles = 50_000;
 
     /// <summary>Issues a pass's opaque draws (already sorted).</summary>
-    void IssueDraws(PassLighting frame, in Matrix4x4 view, in Matrix4x4 proj)
+    public void IssueDraws(PassLighting frame, in Matrix4x4 view, in Matrix4x4 proj)
     {
         ResetBindings();
         bool culling = true;
@@ -359,11 +367,11 @@ internal sealed unsafe partial class RaylibRenderer
                 culling = !d.Values.DoubleSided;
                 if (culling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
             }
-            if (d.InstanceCount > 0) DrawInstances(d.Chunk, d.InstanceStart, d.InstanceCount);
+            if (d.InstanceCount > 0) context.Instances.Draw(d.Chunk, instances.AsSpan(d.InstanceStart, d.InstanceCount));
             else DrawSingle(d.Variant, d.Chunk, d.World, d.Normal, view, proj);
-            Stats.DrawCalls++;
+            stats.DrawCalls++;
             int tris = d.Chunk.Mesh.TriangleCount * Math.Max(1, d.InstanceCount);
-            Stats.Triangles += tris;
+            stats.Triangles += tris;
             if ((sinceFlush += tris) >= FlushTriangles && i + 1 < drawCount)
             {
                 GlNative.Flush();
@@ -387,40 +395,47 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.DrawVertexArrayElements(0, chunk.IndexCount, null);
     }
 
-    /// <summary>Uploads a run of instances into the shared instance buffer and draws the chunk once per instance.</summary>
-    void DrawInstances(GpuChunk chunk, int start, int count)
+    // Transparent meshes.
+
+    /// <summary>Transparent meshes back to front, one draw each, blended, without writing depth.</summary>
+    public void DrawTransparent(PassLighting frame, in Matrix4x4 view, in Matrix4x4 proj)
     {
-        EnsureInstanceBuffer(count);
-        fixed (InstanceData* p = &instances[start]) GlNative.ReplaceVertexBuffer(instanceVbo, p, count * InstanceStride);
-        if (chunk.InstanceLayout != instanceGeneration)
+        if (transparent.Count == 0 && transparentInstanced.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        ResetBindings();
+        foreach (var (r, sub, _) in transparent)
         {
-            // The chunk's vertex array remembers where the instance attributes come from.
-            Rlgl.EnableVertexArray(chunk.Mesh.VaoId);
-            Rlgl.EnableVertexBuffer(instanceVbo);
-            for (uint k = 0; k < 4; k++) InstanceAttribute(AttribInstance + k, (int)k * 16);
-            InstanceAttribute(AttribInstanceColor, 64);
-            InstanceAttribute(AttribInstanceSurface, 80);
-            InstanceAttribute(AttribInstanceEmission, 96);
-            Rlgl.DisableVertexBuffer();
-            chunk.InstanceLayout = instanceGeneration;
+            var mat = MaterialFor(r, sub);
+            var world = r.Transform.LocalToWorld * MirrorZ;
+            foreach (var chunk in context.Meshes.Get(r.Mesh!).Chunks)
+                if (chunk.SubMesh == sub) DrawBlended(chunk, mat, world, r.ReceiveShadows, frame, view, proj);
         }
-        else if (!Rlgl.EnableVertexArray(chunk.Mesh.VaoId)) return;
-        Rlgl.DrawVertexArrayElementsInstanced(0, chunk.IndexCount, null, count);
+        foreach (var t in transparentInstanced)
+        {
+            foreach (var chunk in context.Meshes.Get(t.Mesh).Chunks)
+                if (chunk.SubMesh == t.SubMesh) DrawBlended(chunk, t.Mat, t.World, true, frame, view, proj);
+        }
+        Rlgl.DisableVertexArray();
+        UnbindUnits();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
     }
 
-    static void InstanceAttribute(uint index, int offset)
+    void DrawBlended(GpuChunk chunk, Material mat, in Matrix4x4 world, bool receive, PassLighting frame, in Matrix4x4 view, in Matrix4x4 proj)
     {
-        Rlgl.EnableVertexAttribute(index);
-        Rlgl.SetVertexAttribute(index, 4, 0x1406, false, InstanceStride, offset); // floats
-        Rlgl.SetVertexAttributeDivisor(index, 1);
-    }
-
-    void EnsureInstanceBuffer(int count)
-    {
-        if (count <= instanceCapacity) return;
-        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
-        instanceCapacity = Math.Max(count, Math.Max(64, instanceCapacity * 2));
-        instanceVbo = Rlgl.LoadVertexBuffer(null, instanceCapacity * InstanceStride, true);
-        instanceGeneration++;
+        var features = receive ? frame.Features : frame.Features & ~PassFeatures.ShadowMask;
+        var v = shaders.ForMaterial(mat, features | chunk.Features);
+        var values = MaterialValues.Of(mat);
+        Rlgl.SetBlendMode(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        UseVariant(v, frame, view, proj);
+        UseMaterial(v, values, frame, receive);
+        if (values.DoubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        Matrix4x4.Invert(world, out var normal);
+        DrawSingle(v, chunk, world, normal, view, proj);
+        stats.DrawCalls++;
+        stats.Triangles += chunk.Mesh.TriangleCount;
     }
 }
