@@ -13,7 +13,7 @@ public static class RaceTracks
     public static T Straight<T>(float length, float width = 7f) where T : TrackBase, new() =>
         Make<T>(new SplineData { width = width, knots = [Knot(Vector3.Zero, true), Knot(new Vector3(0, 0, length), true)] });
 
-    /// <summary>A track of type T on a closed circle about the origin, driven anticlockwise seen from above (start at +x heading +z), not yet set up.</summary>
+    /// <summary>A track of type T on a closed circle about the origin (start at +x heading +z), its checkpoints spread evenly, not yet set up.</summary>
     public static T Circle<T>(float radius, float width = 7f, int knots = 32) where T : TrackBase, new()
     {
         var k = new SplineKnot[knots];
@@ -22,7 +22,9 @@ public static class RaceTracks
             float a = i * MathF.Tau / knots;
             k[i] = Knot(new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius), false);
         }
-        return Make<T>(new SplineData { closed = true, width = width, knots = k });
+        var t = Make<T>(new SplineData { closed = true, width = width, knots = k });
+        t.ResetCheckpointPositions(); // a third and two thirds of the way
+        return t;
     }
 
     static SplineKnot Knot(Vector3 p, bool linear) => new() { position = p, width = 1f, linear = linear };

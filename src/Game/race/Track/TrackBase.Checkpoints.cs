@@ -35,7 +35,11 @@ public partial class TrackBase
         finish = t.Transform;
         t.Transform.SetParent(Transform.Root, true);
         CalcCheckpointPillarPositions(s, fp / Segments, out var l, out var r, GetFinishVerticalOffset(), GetFinishTrackDistanceOffset());
-        if (catalog.prefabFinishModel.Value is not { } model) return;
+        if (catalog.prefabFinishModel.Value is not { } model)
+        {
+            Log.Error(LayoutName() + ": no finish arch template in the track catalog");
+            return;
+        }
         var arch = SceneObject.Instantiate(model, point, Quaternion.Identity);
         TrackCheckpointModel.Of(arch).Setup(l, r, tangent, point);
         arch.Transform.SetParent(Transform.Root, true);

@@ -5,6 +5,13 @@ namespace Apexline.Tests.Game.Race;
 /// <summary>A car's lap progress: checkpoints in order, laps and best laps, getters, records and rewinds.</summary>
 public class CarProgressTrackerTests
 {
+    // Reads the lap difference as the display does, while the lap is being closed.
+    sealed class LapDisplay : UILapTimes
+    {
+        public readonly List<float> diffs = new();
+        public override void PassedFinish(CarProgressTracker c) => diffs.Add(c.GetTimeDiffLap(CarProgressTracker.CompareTimeTo.Last));
+    }
+
     sealed class CountingManager : GameManagerBase
     {
         public int finishes;
@@ -85,6 +92,7 @@ public class CarProgressTrackerTests
     public void TheFirstLapIsBestUntilAStrictlyFasterOneAndTheGettersWaitForTheirLaps()
     {
         using var h = new TestHost();
+        var display = new SceneObject("LapTimes").AddComponent<LapDisplay>();
         var r = new Race(h);
         var c = r.Car;
         Assert.Equal((0f, 0f), (c.GetBestLapTime(), c.GetLastLapTime()));
@@ -96,6 +104,8 @@ public class CarProgressTrackerTests
         Assert.Equal(0, c.bestLap);
         r.Laps(70f, 80f, 85f);
         Assert.Equal((2, 25f, 25f), (c.bestLap, c.GetBestLapTime(), c.GetLastLapTime()));
+        // Each closing lap against the one before: none for the first, then 0 s and 5 s faster.
+        Assert.Equal([0f, 0f, -5f], display.diffs);
         CustomTime.time = 92f;
         Assert.Equal(7f, c.GetCurrentLapTime());
         Assert.Equal(92f, c.GetCurrentTotalTime());

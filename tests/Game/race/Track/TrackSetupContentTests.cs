@@ -79,5 +79,21 @@ public class TrackSetupContentTests
             Assert.True(MathF.Abs(Apexline.Game.Core.Utils.GetGroundHeightAtPos(p.Transform.Position).Y - p.Transform.Position.Y) < 0.2f, $"{name}: {p.Name} at {p.Transform.Position} on the ground");
     }
 
+    [Fact]
+    public void EveryMapsFreeDriveTakesItsSpawnPoints()
+    {
+        using var t = new TestHost();
+        var defs = ContentScenes.Register(t.Runtime);
+        foreach (var m in defs.Maps)
+        {
+            var fd = SceneObject.Instantiate(Resources.Template("Tracks/" + m.index + "/Scene_Freedrive")!).GetComponent<TrackFreedrive>()!;
+            fd.Setup(true);
+            var env = Resources.Load<EnvironmentData>("Tracks/" + m.index + "/Environment")!;
+            Assert.Equal(env.spawnPositions.Length, fd.spawner!.points!.Length);
+            Assert.True(fd.spawner.points.Length > 0);
+            Assert.Equal(env.spawnPositions[0], fd.spawner.points[0].pos);
+        }
+    }
+
     static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 }
