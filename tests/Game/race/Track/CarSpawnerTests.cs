@@ -28,7 +28,6 @@ public class CarSpawnerTests
     [MemberData(nameof(Layouts))]
     public void SlotsStandInRowsBehindTheLineWithStaggeredColumns(string name, int perRow, int count, float[] lateral, float[] stagger)
     {
-        TestLog.ExpectError("checkpoint positions for 2 checkpoints"); // the ring has no gate positions: the set-up spreads them
         using var h = new TestHost();
         RaceTracks.Catalog(h.Runtime);
         RaceTracks.Ground();
@@ -60,7 +59,6 @@ public class CarSpawnerTests
     [Fact]
     public void AReversedGridLiesBehindTheLineInTheReversedDirection()
     {
-        TestLog.ExpectError("checkpoint positions for 2 checkpoints"); // the ring has no gate positions: the set-up spreads them
         using var h = new TestHost();
         RaceTracks.Catalog(h.Runtime);
         RaceTracks.Ground();
