@@ -1,0 +1,264 @@
+using System.Buffers.Binary;
+
+namespace LE;
+
+/// <summary>A livery payload or file that is refused: the one error the livery reader reports.</summary>
+public sealed class LiveryFormatException(string message) : Exception(message);
+
+/// <summary>
+/// The object-graph payload of a ".lvy" file: entries that each start with a kind byte, little-endian
+/// numbers, texts as a flag, a count and the characters. Writing gives one layout (the livery, its
+/// list of decals, its list of groups, each record's members in a fixed order, type names from one
+/// fixed table). Any thread (no shared state).
+/// </summary>
+public static partial class LiveryPayload
+{
+    // Entry kinds.
+    internal const byte NamedRef = 0x01, UnnamedRef = 0x02, NamedStruct = 0x03, UnnamedStruct = 0x04, EndOfNode = 0x05,
+        StartOfArray = 0x06, EndOfArray = 0x07, NamedInternalRef = 0x09, UnnamedInternalRef = 0x0A,
+        NamedSByte = 0x0F, UnnamedSByte = 0x10, NamedByte = 0x11, UnnamedByte = 0x12, NamedShort = 0x13, UnnamedShort = 0x14,
+        NamedUShort = 0x15, UnnamedUShort = 0x16, NamedInt = 0x17, UnnamedInt = 0x18, NamedUInt = 0x19, UnnamedUInt = 0x1A,
+        NamedLong = 0x1B, UnnamedLong = 0x1C, NamedULong = 0x1D, UnnamedULong = 0x1E, NamedFloat = 0x1F, UnnamedFloat = 0x20,
+        NamedDouble = 0x21, UnnamedDouble = 0x22, NamedString = 0x27, UnnamedString = 0x28, NamedBoolean = 0x2B, UnnamedBoolean = 0x2C,
+        NamedNull = 0x2D, UnnamedNull = 0x2E, TypeName = 0x2F, TypeId = 0x30;
+
+    /// <summary>The types a livery payload names, in the order a full livery first writes them.</summary>
+    internal enum Kind { Livery, DecalList, Decal, Vector, Colour, GroupList, Group }
+
+    /// <summary>The one fixed table of type names; the reader maps names back by it and refuses any other.</summary>
+    internal static readonly string[] TypeNames =
+    [
+        "LE.Livery, Apexline.Game",
+        "System.Collections.Generic.List`1[[LE.Livery+Decal, Apexline.Game]], System.Private.CoreLib",
+        "LE.Livery+Decal, Apexline.Game",
+        "System.Numerics.Vector3, System.Private.CoreLib",
+        "Apexline.Engine.Color, Apexline.Engine",
+        "System.Collections.Generic.List`1[[LE.Livery+DecalGroup, Apexline.Game]], System.Private.CoreLib",
+        "LE.Livery+DecalGroup, Apexline.Game",
+    ];
+
+    /// <summary>Encodes a livery (missing lists as nulls, missing texts as nulls).</summary>
+    public static byte[] Write(Livery l)
+    {
+        var w = new Writer(256 + (l.decals?.Count ?? 0) * 720 + (l.groups?.Count ?? 0) * 200);
+        w.RefNode(null, Kind.Livery);
+        if (l.decals == null) w.Null("decals");
+        else
+        {
+            w.RefNode("decals", Kind.DecalList);
+            w.Array(l.decals.Count);
+            foreach (var d in l.decals) WriteDecal(w, d);
+            w.EndArray();
+            w.End();
+        }
+        if (l.groups == null) w.Null("groups");
+        else
+        {
+            w.RefNode("groups", Kind.GroupList);
+            w.Array(l.groups.Count);
+            foreach (var g in l.groups) WriteGroup(w, g);
+            w.EndArray();
+            w.End();
+        }
+        w.End();
+        return w.ToArray();
+    }
+
+    static void WriteDecal(Writer w, Livery.Decal d)
+    {
+        w.RefNode(null, Kind.Decal);
+        w.Int("groupId", d.groupId);
+        w.Bool("visible", d.visible);
+        w.Int("layer", d.layer);
+        w.ULong("type", (ulong)(uint)d.type);
+        w.Int("decalTextureIndex", d.decalTextureIndex);
+        w.Vector("position", d.position);
+        w.Vector("rotation", d.rotation);
+        w.Vector("scale", d.scale);
+        w.Bool("mirrored", d.mirrored);
+        w.Bool("mirroredFlip", d.mirroredFlip);
+        w.Colour("color", d.color);
+        w.String("text", d.text);
+        w.Int("font", d.font);
+        w.Int("fontStyle", d.fontStyle);
+        w.Int("fontEffect", d.fontEffect);
+        w.End();
+    }
+
+    static void WriteGroup(Writer w, Livery.DecalGroup g)
+    {
+        w.RefNode(null, Kind.Group);
+        w.String("GroupName", g.GroupName);
+        w.Int("GroupId", g.GroupId);
+        w.Int("Layer", g.Layer);
+        w.Float("scale", g.scale);
+        w.Float("rotation", g.rotation);
+        w.Bool("IsVisible", g.IsVisible);
+        w.Bool("Mirrored", g.Mirrored);
+        w.Bool("FlipMirrored", g.FlipMirrored);
+        w.End();
+    }
+
+    /// <summary>A growable little-endian buffer that numbers types and reference objects in order of first appearance.</summary>
+    sealed class Writer(int capacity)
+    {
+        byte[] buf = new byte[Math.Max(64, capacity)];
+        int len;
+        readonly int[] typeIds = [-1, -1, -1, -1, -1, -1, -1];
+        int nextTypeId, nextRefId;
+
+        void Ensure(int extra)
+        {
+            if (len + extra <= buf.Length) return;
+            System.Array.Resize(ref buf, Math.Max(buf.Length * 2, len + extra));
+        }
+
+        void Byte(byte b)
+        {
+            Ensure(1);
+            buf[len++] = b;
+        }
+
+        void Int32(int v)
+        {
+            Ensure(4);
+            BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(len), v);
+            len += 4;
+        }
+
+        void Single(float v)
+        {
+            Ensure(4);
+            BinaryPrimitives.WriteSingleLittleEndian(buf.AsSpan(len), v);
+            len += 4;
+        }
+
+        /// <summary>Flag 1, the count, then each character as a UTF-16 code unit.</summary>
+        void Text(string s)
+        {
+            Ensure(5 + 2 * s.Length);
+            buf[len++] = 1;
+            BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(len), s.Length);
+            len += 4;
+            foreach (char ch in s)
+            {
+                BinaryPrimitives.WriteUInt16LittleEndian(buf.AsSpan(len), ch);
+                len += 2;
+            }
+        }
+
+        void Head(byte named, byte unnamed, string? name)
+        {
+            if (name == null)
+            {
+                Byte(unnamed);
+                return;
+            }
+            Byte(named);
+            Text(name);
+        }
+
+        void TypeEntry(Kind k)
+        {
+            int i = (int)k;
+            if (typeIds[i] >= 0)
+            {
+                Byte(TypeId);
+                Int32(typeIds[i]);
+                return;
+            }
+            typeIds[i] = nextTypeId++;
+            Byte(TypeName);
+            Int32(typeIds[i]);
+            Text(TypeNames[i]);
+        }
+
+        public void RefNode(string? name, Kind k)
+        {
+            Head(NamedRef, UnnamedRef, name);
+            TypeEntry(k);
+            Int32(nextRefId++);
+        }
+
+        public void Array(int count)
+        {
+            Byte(StartOfArray);
+            Ensure(8);
+            BinaryPrimitives.WriteInt64LittleEndian(buf.AsSpan(len), count);
+            len += 8;
+        }
+
+        public void EndArray() => Byte(EndOfArray);
+
+        public void End() => Byte(EndOfNode);
+
+        public void Null(string name) => Head(NamedNull, UnnamedNull, name);
+
+        public void Int(string name, int v)
+        {
+            Head(NamedInt, UnnamedInt, name);
+            Int32(v);
+        }
+
+        public void ULong(string name, ulong v)
+        {
+            Head(NamedULong, UnnamedULong, name);
+            Ensure(8);
+            BinaryPrimitives.WriteUInt64LittleEndian(buf.AsSpan(len), v);
+            len += 8;
+        }
+
+        public void Bool(string name, bool v)
+        {
+            Head(NamedBoolean, UnnamedBoolean, name);
+            Byte(v ? (byte)1 : (byte)0);
+        }
+
+        public void Float(string name, float v)
+        {
+            Head(NamedFloat, UnnamedFloat, name);
+            Single(v);
+        }
+
+        public void String(string name, string? v)
+        {
+            if (v == null)
+            {
+                Null(name);
+                return;
+            }
+            Head(NamedString, UnnamedString, name);
+            Text(v);
+        }
+
+        public void Vector(string name, Vector3 v)
+        {
+            Head(NamedStruct, UnnamedStruct, name);
+            TypeEntry(Kind.Vector);
+            UnnamedFloats(v.X, v.Y, v.Z);
+            End();
+        }
+
+        public void Colour(string name, Color c)
+        {
+            Head(NamedStruct, UnnamedStruct, name);
+            TypeEntry(Kind.Colour);
+            UnnamedFloats(c.R, c.G, c.B);
+            Byte(UnnamedFloat);
+            Single(c.A);
+            End();
+        }
+
+        void UnnamedFloats(float x, float y, float z)
+        {
+            Byte(UnnamedFloat);
+            Single(x);
+            Byte(UnnamedFloat);
+            Single(y);
+            Byte(UnnamedFloat);
+            Single(z);
+        }
+
+        public byte[] ToArray() => buf.AsSpan(0, len).ToArray();
+    }
+}
