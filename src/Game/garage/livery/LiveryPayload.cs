@@ -64,38 +64,58 @@ public static partial class LiveryPayload
         return w.ToArray();
     }
 
+    // Each member's kind and name, encoded once: a livery of 200 decals writes 3,000 of them.
+    static byte[] H(byte kind, string name)
+    {
+        var b = new byte[6 + 2 * name.Length];
+        b[0] = kind;
+        b[1] = 1;
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(2), name.Length);
+        for (int i = 0; i < name.Length; i++) BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(6 + 2 * i), name[i]);
+        return b;
+    }
+
+    static readonly byte[] HGroupId = H(NamedInt, "groupId"), HVisible = H(NamedBoolean, "visible"), HLayer = H(NamedInt, "layer"),
+        HType = H(NamedULong, "type"), HTexture = H(NamedInt, "decalTextureIndex"), HPosition = H(NamedStruct, "position"),
+        HRotation = H(NamedStruct, "rotation"), HScale = H(NamedStruct, "scale"), HMirrored = H(NamedBoolean, "mirrored"),
+        HMirroredFlip = H(NamedBoolean, "mirroredFlip"), HColor = H(NamedStruct, "color"), HText = H(NamedString, "text"),
+        HTextNull = H(NamedNull, "text"), HFont = H(NamedInt, "font"), HFontStyle = H(NamedInt, "fontStyle"), HFontEffect = H(NamedInt, "fontEffect"),
+        HGroupName = H(NamedString, "GroupName"), HGroupNameNull = H(NamedNull, "GroupName"), HGId = H(NamedInt, "GroupId"),
+        HGLayer = H(NamedInt, "Layer"), HGScale = H(NamedFloat, "scale"), HGRotation = H(NamedFloat, "rotation"),
+        HIsVisible = H(NamedBoolean, "IsVisible"), HGMirrored = H(NamedBoolean, "Mirrored"), HFlipMirrored = H(NamedBoolean, "FlipMirrored");
+
     static void WriteDecal(Writer w, Livery.Decal d)
     {
         w.RefNode(null, Kind.Decal);
-        w.Int("groupId", d.groupId);
-        w.Bool("visible", d.visible);
-        w.Int("layer", d.layer);
-        w.ULong("type", (ulong)(uint)d.type);
-        w.Int("decalTextureIndex", d.decalTextureIndex);
-        w.Vector("position", d.position);
-        w.Vector("rotation", d.rotation);
-        w.Vector("scale", d.scale);
-        w.Bool("mirrored", d.mirrored);
-        w.Bool("mirroredFlip", d.mirroredFlip);
-        w.Colour("color", d.color);
-        w.String("text", d.text);
-        w.Int("font", d.font);
-        w.Int("fontStyle", d.fontStyle);
-        w.Int("fontEffect", d.fontEffect);
+        w.Int(HGroupId, d.groupId);
+        w.Bool(HVisible, d.visible);
+        w.Int(HLayer, d.layer);
+        w.ULong(HType, (ulong)(uint)d.type);
+        w.Int(HTexture, d.decalTextureIndex);
+        w.Vector(HPosition, d.position);
+        w.Vector(HRotation, d.rotation);
+        w.Vector(HScale, d.scale);
+        w.Bool(HMirrored, d.mirrored);
+        w.Bool(HMirroredFlip, d.mirroredFlip);
+        w.Colour(HColor, d.color);
+        w.String(HText, HTextNull, d.text);
+        w.Int(HFont, d.font);
+        w.Int(HFontStyle, d.fontStyle);
+        w.Int(HFontEffect, d.fontEffect);
         w.End();
     }
 
     static void WriteGroup(Writer w, Livery.DecalGroup g)
     {
         w.RefNode(null, Kind.Group);
-        w.String("GroupName", g.GroupName);
-        w.Int("GroupId", g.GroupId);
-        w.Int("Layer", g.Layer);
-        w.Float("scale", g.scale);
-        w.Float("rotation", g.rotation);
-        w.Bool("IsVisible", g.IsVisible);
-        w.Bool("Mirrored", g.Mirrored);
-        w.Bool("FlipMirrored", g.FlipMirrored);
+        w.String(HGroupName, HGroupNameNull, g.GroupName);
+        w.Int(HGId, g.GroupId);
+        w.Int(HGLayer, g.Layer);
+        w.Float(HGScale, g.scale);
+        w.Float(HGRotation, g.rotation);
+        w.Bool(HIsVisible, g.IsVisible);
+        w.Bool(HGMirrored, g.Mirrored);
+        w.Bool(HFlipMirrored, g.FlipMirrored);
         w.End();
     }
 
@@ -140,6 +160,12 @@ public static partial class LiveryPayload
             buf[len++] = 1;
             BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(len), s.Length);
             len += 4;
+            if (BitConverter.IsLittleEndian)
+            {
+                System.Runtime.InteropServices.MemoryMarshal.AsBytes(s.AsSpan()).CopyTo(buf.AsSpan(len));
+                len += 2 * s.Length;
+                return;
+            }
             foreach (char ch in s)
             {
                 BinaryPrimitives.WriteUInt16LittleEndian(buf.AsSpan(len), ch);
@@ -194,54 +220,61 @@ public static partial class LiveryPayload
 
         public void Null(string name) => Head(NamedNull, UnnamedNull, name);
 
-        public void Int(string name, int v)
+        void Bytes(byte[] head)
         {
-            Head(NamedInt, UnnamedInt, name);
+            Ensure(head.Length);
+            head.CopyTo(buf, len);
+            len += head.Length;
+        }
+
+        public void Int(byte[] head, int v)
+        {
+            Bytes(head);
             Int32(v);
         }
 
-        public void ULong(string name, ulong v)
+        public void ULong(byte[] head, ulong v)
         {
-            Head(NamedULong, UnnamedULong, name);
+            Bytes(head);
             Ensure(8);
             BinaryPrimitives.WriteUInt64LittleEndian(buf.AsSpan(len), v);
             len += 8;
         }
 
-        public void Bool(string name, bool v)
+        public void Bool(byte[] head, bool v)
         {
-            Head(NamedBoolean, UnnamedBoolean, name);
+            Bytes(head);
             Byte(v ? (byte)1 : (byte)0);
         }
 
-        public void Float(string name, float v)
+        public void Float(byte[] head, float v)
         {
-            Head(NamedFloat, UnnamedFloat, name);
+            Bytes(head);
             Single(v);
         }
 
-        public void String(string name, string? v)
+        public void String(byte[] head, byte[] nullHead, string? v)
         {
             if (v == null)
             {
-                Null(name);
+                Bytes(nullHead);
                 return;
             }
-            Head(NamedString, UnnamedString, name);
+            Bytes(head);
             Text(v);
         }
 
-        public void Vector(string name, Vector3 v)
+        public void Vector(byte[] head, Vector3 v)
         {
-            Head(NamedStruct, UnnamedStruct, name);
+            Bytes(head);
             TypeEntry(Kind.Vector);
             UnnamedFloats(v.X, v.Y, v.Z);
             End();
         }
 
-        public void Colour(string name, Color c)
+        public void Colour(byte[] head, Color c)
         {
-            Head(NamedStruct, UnnamedStruct, name);
+            Bytes(head);
             TypeEntry(Kind.Colour);
             UnnamedFloats(c.R, c.G, c.B);
             Byte(UnnamedFloat);
