@@ -16,6 +16,14 @@ public static class GarageScenes
         AssetSingleton<Customization>.Load();
     }
 
+    /// <summary>A test host with the catalogs loaded.</summary>
+    public static TestHost Host()
+    {
+        var t = new TestHost();
+        LoadCatalogs(t.Runtime);
+        return t;
+    }
+
     /// <summary>A save store of about <paramref name="keys"/> keys: other cars' looks and unrelated keys.</summary>
     public static void FillStore(int keys)
     {

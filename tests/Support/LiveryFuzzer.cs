@@ -12,6 +12,9 @@ public static class LiveryFuzzer
 {
     public sealed record Result(int Rounds, int Accepted, string? Failure);
 
+    // Words set to an extreme: the largest, -1, the smallest, a NaN float.
+    static readonly int[] Extremes = [int.MaxValue, -1, int.MinValue, 0x7FC00000];
+
     static readonly byte[] Interesting = [0x00, 0x01, 0x02, 0x03, 0x05, 0x06, 0x07, 0x09, 0x0F, 0x17, 0x1D, 0x1F, 0x20, 0x27, 0x2D, 0x2E, 0x2F, 0x30, 0x31, 0x7F, 0x80, 0xFF];
 
     /// <summary>Written liveries as whole files: empty, small, grouped, and one with missing texts.</summary>
@@ -66,29 +69,7 @@ public static class LiveryFuzzer
         var file = seeds[rng.Next(seeds.Count)];
         // Mutate the payload inside a correct wrapper half the time, the whole file otherwise.
         var b = new List<byte>(payloadOnly ? file.AsSpan(27, file.Length - 28).ToArray() : file);
-        int edits = 1 + rng.Next(4);
-        for (int e = 0; e < edits && b.Count > 0; e++)
-        {
-            int at = rng.Next(b.Count);
-            switch (rng.Next(7))
-            {
-                case 0: b[at] ^= (byte)(1 << rng.Next(8)); break;
-                case 1: b[at] = Interesting[rng.Next(Interesting.Length)]; break;
-                case 2:
-                    int v = rng.Next(5) switch { 0 => int.MaxValue, 1 => -1, 2 => int.MinValue, 3 => 0x7FC00000, _ => rng.Next() };
-                    for (int k = 0; k < 4 && at + k < b.Count; k++) b[at + k] = (byte)(v >> (8 * k));
-                    break;
-                case 3: b.Insert(at, (byte)rng.Next(256)); break;
-                case 4: b.RemoveRange(at, Math.Min(b.Count - at, 1 + rng.Next(16))); break;
-                case 5:
-                    {
-                        int len = Math.Min(b.Count - at, 1 + rng.Next(64));
-                        b.InsertRange(rng.Next(b.Count), b.GetRange(at, len));
-                        break;
-                    }
-                default: b.RemoveRange(at, b.Count - at); break;
-            }
-        }
+        FuzzMutations.Edit(rng, b, Interesting, Extremes);
         return b.ToArray();
     }
 }

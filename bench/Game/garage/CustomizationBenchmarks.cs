@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Apexline.Bench.Game.Core;
 using Apexline.Game.Core;
 using Apexline.Game.Garage;
 using BenchmarkDotNet.Attributes;
@@ -16,8 +16,7 @@ public class CustomizationBenchmarks : IQuickFigures
     [GlobalSetup]
     public void Setup()
     {
-        host = new TestHost();
-        GarageScenes.LoadCatalogs(host.Runtime);
+        host = GarageScenes.Host();
         GarageScenes.FillStore(5000);
         Cars.Unlock(4);
         record = CarCustomization.GetCarCustomizationPlayer(4);
@@ -55,18 +54,8 @@ public class CustomizationBenchmarks : IQuickFigures
         yield return ("network_form_unpack_ns", unpack);
     }
 
-    /// <summary>Mean nanoseconds of one call after a fifth as many warm-up calls.</summary>
-    internal static double Mean(Action a, int n) => MeanAndBytes(a, n).Ns;
+    /// <summary>Mean nanoseconds of one call.</summary>
+    internal static double Mean(Action a, int n) => ServicesBenchmarks.Per(a, n).Ns;
 
-    /// <summary>Mean nanoseconds and bytes allocated on this thread per call.</summary>
-    internal static (double Ns, double Bytes) MeanAndBytes(Action a, int n)
-    {
-        n = QuickRun.Rounds(n);
-        for (int i = 0; i < n / 5 + 1; i++) a();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < n; i++) a();
-        double ns = sw.Elapsed.TotalNanoseconds / n;
-        return (ns, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n);
-    }
+    internal static (double Ns, double Bytes) MeanAndBytes(Action a, int n) => ServicesBenchmarks.Per(a, n);
 }

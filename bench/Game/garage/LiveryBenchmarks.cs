@@ -17,8 +17,7 @@ public class LiveryBenchmarks : IQuickFigures
     [GlobalSetup]
     public void Setup()
     {
-        host = new TestHost();
-        GarageScenes.LoadCatalogs(host.Runtime);
+        host = GarageScenes.Host();
         livery = LiveryScenes.Sample(200, 20, 5);
         livery.EditDecalLayer(null, null, 0);
         file = LiveryNrbf.Wrap(livery.Serialize());

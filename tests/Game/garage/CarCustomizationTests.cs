@@ -8,12 +8,7 @@ namespace Apexline.Tests.Game.Garage;
 /// <summary>The customisation record, its 30 store keys, the four ways to get a record and the colour code.</summary>
 public class CarCustomizationTests
 {
-    static TestHost Host()
-    {
-        var t = new TestHost();
-        GarageScenes.LoadCatalogs(t.Runtime);
-        return t;
-    }
+    static TestHost Host() => GarageScenes.Host();
 
     static CarData Data(int car) => Cars.I!.GetCarData(car)!;
 

@@ -8,12 +8,7 @@ namespace Apexline.Tests.Game.Garage;
 /// <summary>The customisation catalog: the authored data against the content, its check, and the decal-set and paint-job lookups.</summary>
 public class CustomizationTests
 {
-    static TestHost Host()
-    {
-        var t = new TestHost();
-        GarageScenes.LoadCatalogs(t.Runtime);
-        return t;
-    }
+    static TestHost Host() => GarageScenes.Host();
 
     [Fact]
     public void TheAuthoredCatalogPassesItsCheckAndEveryPictureLoads()

@@ -7,12 +7,7 @@ namespace Apexline.Tests.Game.Garage;
 /// <summary>The livery files of a car in a temporary data folder: saving, listing, loading, deleting, icons and names.</summary>
 public class LiveryFilesTests
 {
-    static TestHost Host()
-    {
-        var t = new TestHost();
-        GarageScenes.LoadCatalogs(t.Runtime);
-        return t;
-    }
+    static TestHost Host() => GarageScenes.Host();
 
     static byte[] Icon(int w, int h)
     {

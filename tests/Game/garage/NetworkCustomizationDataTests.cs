@@ -9,12 +9,7 @@ namespace Apexline.Tests.Game.Garage;
 /// <summary>The 180-byte network form: offsets, texts, the fields that are not sent, and hostile bytes from a peer.</summary>
 public class NetworkCustomizationDataTests
 {
-    static TestHost Host()
-    {
-        var t = new TestHost();
-        GarageScenes.LoadCatalogs(t.Runtime);
-        return t;
-    }
+    static TestHost Host() => GarageScenes.Host();
 
     static byte[] Bytes(N n)
     {

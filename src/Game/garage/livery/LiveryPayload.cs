@@ -42,26 +42,25 @@ public static partial class LiveryPayload
     {
         var w = new Writer(256 + (l.decals?.Count ?? 0) * 720 + (l.groups?.Count ?? 0) * 200);
         w.RefNode(null, Kind.Livery);
-        if (l.decals == null) w.Null("decals");
-        else
-        {
-            w.RefNode("decals", Kind.DecalList);
-            w.Array(l.decals.Count);
-            foreach (var d in l.decals) WriteDecal(w, d);
-            w.EndArray();
-            w.End();
-        }
-        if (l.groups == null) w.Null("groups");
-        else
-        {
-            w.RefNode("groups", Kind.GroupList);
-            w.Array(l.groups.Count);
-            foreach (var g in l.groups) WriteGroup(w, g);
-            w.EndArray();
-            w.End();
-        }
+        WriteList(w, "decals", Kind.DecalList, l.decals, WriteDecal);
+        WriteList(w, "groups", Kind.GroupList, l.groups, WriteGroup);
         w.End();
         return w.ToArray();
+    }
+
+    /// <summary>A list member: a named reference node holding an array of records, or a named null when the list is missing.</summary>
+    static void WriteList<T>(Writer w, string name, Kind kind, List<T>? list, Action<Writer, T> item)
+    {
+        if (list == null)
+        {
+            w.Null(name);
+            return;
+        }
+        w.RefNode(name, kind);
+        w.Array(list.Count);
+        foreach (var x in list) item(w, x);
+        w.EndArray();
+        w.End();
     }
 
     // Each member's kind and name, encoded once: a livery of 200 decals writes 3,000 of them.
