@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Apexline.Bench.Game.Core;
 using Apexline.Game.Core;
 using Apexline.Game.Garage;
@@ -42,6 +43,7 @@ public class CustomizationBenchmarks : IQuickFigures
     public IEnumerable<(string, double)> Measure()
     {
         Setup();
+        Warm(() => PlayerRead(), SaveRecord, () => Pack(), () => Unpack());
         double read = Mean(() => PlayerRead(), 20_000) / 1000;
         double save = Mean(SaveRecord, 20_000) / 1000;
         var (pack, packBytes) = MeanAndBytes(() => Pack(), 200_000);
@@ -54,8 +56,31 @@ public class CustomizationBenchmarks : IQuickFigures
         yield return ("network_form_unpack_ns", unpack);
     }
 
-    /// <summary>Mean nanoseconds of one call.</summary>
-    internal static double Mean(Action a, int n) => ServicesBenchmarks.Per(a, n).Ns;
+    /// <summary>Mean nanoseconds of one call: the best of three runs of n calls (the machine is shared).</summary>
+    internal static double Mean(Action a, int n) => MeanAndBytes(a, n).Ns;
 
-    internal static (double Ns, double Bytes) MeanAndBytes(Action a, int n) => ServicesBenchmarks.Per(a, n);
+    /// <summary>The best of three runs of n calls: mean nanoseconds and bytes allocated per call.</summary>
+    internal static (double Ns, double Bytes) MeanAndBytes(Action a, int n)
+    {
+        var best = ServicesBenchmarks.Per(a, n);
+        for (int i = 0; i < 2; i++)
+        {
+            var r = ServicesBenchmarks.Per(a, n);
+            if (r.Ns < best.Ns) best = r;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Runs every operation in turn for a second and a half before any is measured: the runtime
+    /// compiles optimised code in the background only after a method has run a while, and on a busy
+    /// machine that takes long enough for a short warm-up to measure the first, slow code.
+    /// </summary>
+    internal static void Warm(params Action[] ops)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < QuickRun.Seconds(1.5))
+            foreach (var op in ops)
+                for (int i = 0; i < 100; i++) op();
+    }
 }

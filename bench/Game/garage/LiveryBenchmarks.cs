@@ -52,6 +52,7 @@ public class LiveryBenchmarks : IQuickFigures
     public IEnumerable<(string, double)> Measure()
     {
         Setup();
+        Warm(() => Encode(), () => Decode(), LayerEdit, GroupMove);
         double encode = Mean(() => Encode(), 2_000) / 1000;
         double decode = Mean(() => Decode(), 2_000) / 1000;
         double save = Mean(() => SaveFile(), 200) / 1_000_000;

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -38,19 +40,28 @@ public struct NetworkCustomizationData
     public static NetworkCustomizationData FromBytes(ReadOnlySpan<byte> bytes)
     {
         var n = new NetworkCustomizationData();
-        bytes[..Math.Min(bytes.Length, Size)].CopyTo(n.data);
+        bytes[..Math.Min(bytes.Length, Size)].CopyTo(n.Bytes);
         return n;
     }
 
     /// <summary>Copies the 180 bytes into <paramref name="destination"/> (at least 180 long).</summary>
-    public readonly void CopyTo(Span<byte> destination) => ((ReadOnlySpan<byte>)data).CopyTo(destination);
+    public readonly void CopyTo(Span<byte> destination) => ReadOnlyBytes.CopyTo(destination);
 
     /// <summary>The byte at an offset (tests and the wire).</summary>
     public readonly byte this[int offset] => data[offset];
 
-    public readonly int ReadInt(int offset) => BinaryPrimitives.ReadInt32LittleEndian(((ReadOnlySpan<byte>)data)[offset..]);
+    // The bytes as a span; through MemoryMarshal, which the JIT turns into a plain address.
+    [UnscopedRef]
+    Span<byte> Bytes => MemoryMarshal.CreateSpan(ref Unsafe.As<Buffer, byte>(ref data), Size);
 
-    public void WriteInt(int offset, int v) => BinaryPrimitives.WriteInt32LittleEndian(((Span<byte>)data)[offset..], v);
+    [UnscopedRef]
+    readonly ReadOnlySpan<byte> ReadOnlyBytes => MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<Buffer, byte>(ref Unsafe.AsRef(in data)), Size);
+
+    /// <summary>The signed 32-bit little-endian integer at an offset (0..176).</summary>
+    public readonly int ReadInt(int offset) => BinaryPrimitives.ReadInt32LittleEndian(ReadOnlyBytes[offset..]);
+
+    /// <summary>Writes a signed 32-bit little-endian integer at an offset (0..176).</summary>
+    public void WriteInt(int offset, int v) => BinaryPrimitives.WriteInt32LittleEndian(Bytes[offset..], v);
 
     public bool init { readonly get => data[OffInit] != 0; set => data[OffInit] = value ? (byte)1 : (byte)0; }
 
@@ -64,7 +75,7 @@ public struct NetworkCustomizationData
     /// <summary>Stores text as a count and code points cut after the capacity; lone surrogates become U+FFFD; slots past the count are zeroed.</summary>
     public void WriteText(int offset, int capacity, string? text)
     {
-        var span = ((Span<byte>)data).Slice(offset, 4 + capacity * 4);
+        var span = Bytes.Slice(offset, 4 + capacity * 4);
         span.Clear();
         int n = 0;
         // EnumerateRunes gives U+FFFD for a lone surrogate and a pair as one code point.
