@@ -41,9 +41,9 @@ public static class CustomizationImages
             var normal = new Vector3(nx, ny, MathF.Sqrt(1f - r2));
             float diffuse = MathF.Max(0f, Vector3.Dot(normal, light));
             var half = Vector3.Normalize(light + Vector3.UnitZ);
-            float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(normal, half)), shininess) * (0.2f + smoothness * 0.08f);
+            float specular = MathF.Pow(MathF.Max(0f, Vector3.Dot(normal, half)), shininess) * (0.2f + smoothness * 0.08f);
             var tint = Color.Lerp(Color.White, baseCol, metallic / 10f);
-            var col = baseCol * (0.25f + 0.75f * diffuse * (1f - metallic * 0.05f)) + tint * spec;
+            var col = baseCol * (0.25f + 0.75f * diffuse * (1f - metallic * 0.05f)) + tint * specular;
             return new Color(MathF.Min(col.R, 1f), MathF.Min(col.G, 1f), MathF.Min(col.B, 1f), 1f);
         });
         return c;
