@@ -20,6 +20,7 @@ public static class Program
         // The content cache of this run, never the player's (also for the runner's child processes, through the environment).
         TestSupport.RunCacheFolder.Use();
         if (args.Contains("--fuzz-save")) return Game.Core.SaveFuzzRun.Run(args);
+        if (args.Contains("--fuzz-livery")) return Game.Garage.LiveryFuzzRun.Run(args);
         if (args.Contains("--quick"))
         {
             Log.WriteToConsole = false;

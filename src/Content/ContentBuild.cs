@@ -58,6 +58,8 @@ public static class ContentBuild
             carExtents = new Vector3(d.width * 0.5f, top * 0.5f, d.length * 0.5f),
             carExtentsCenter = new Vector3(0, top * 0.5f, (body.ZFront + body.ZRear) * 0.5f),
             driverPosition = g.Seat, customPaintjobCount = OwnPaintjobs,
+            customSuspensionLimits = d.customSuspensionLimits, suspensionRange = d.suspensionRange,
+            defaultCustomization = d.defaultCustomization ?? throw new InvalidDataException("Car " + d.id + " has no default customisation"),
         });
     }
 
@@ -75,6 +77,7 @@ public static class ContentBuild
         files.AddPng(ContentPaths.Texture("Kerb"), BundleGenerator.Kerb());
         files.AddPng(ContentPaths.Texture("CarShadow"), CarPartsGenerator.ContactShadowTexture());
         TrackTemplates.Meshes(files);
+        CustomizationImages.All(files);
     }
 
     static void Map(ContentFiles files, MapDefinition map, CentreLineFactory lines, CarDefinition[] cars)

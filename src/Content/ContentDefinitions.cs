@@ -29,10 +29,27 @@ public sealed class ContentDefinitions
         d.Rims = Read<RimList>(Path.Combine(folder, "rims.json")).rims;
         for (int i = 0; i < d.Cars.Length; i++)
             if (d.Cars[i].id != i) throw new InvalidDataException("Car ids must run 0, 1, 2...: found " + d.Cars[i].id + " at " + i);
+        foreach (var (path, bytes) in d.Sources)
+            if (path.StartsWith("cars/", StringComparison.Ordinal)) CheckDefaultCustomization(path, bytes);
         for (int i = 0; i < d.Maps.Length; i++)
             if (d.Maps[i].index != i) throw new InvalidDataException("Map indices must run 0, 1, 2...: found " + d.Maps[i].index + " at " + i);
         d.Sources.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         return d;
+    }
+
+    /// <summary>A car definition must give every value of its default customisation: a missing one would silently read 0.</summary>
+    static void CheckDefaultCustomization(string path, byte[] bytes)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(bytes, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (!doc.RootElement.TryGetProperty("defaultCustomization", out var rec) || rec.ValueKind != System.Text.Json.JsonValueKind.Object)
+            throw new InvalidDataException(path + " has no defaultCustomization");
+        var missing = new List<string>();
+        foreach (var f in typeof(CustomizationRecord).GetFields())
+            if (!rec.TryGetProperty(f.Name, out _)) missing.Add(f.Name);
+        if (rec.TryGetProperty("visuals", out var vis))
+            foreach (var f in typeof(CustomizationVisualsRecord).GetFields())
+                if (!vis.TryGetProperty(f.Name, out _)) missing.Add("visuals." + f.Name);
+        if (missing.Count > 0) throw new InvalidDataException(path + ": the default customisation lacks " + string.Join(", ", missing));
     }
 
     sealed class RimList

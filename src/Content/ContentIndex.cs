@@ -18,6 +18,37 @@ public sealed class CarRecord : DataAsset
     public Vector3 carExtents = Vector3.One, carExtentsCenter, driverPosition;
     public int customPaintjobCount;
     public int[] excludedPaintjobs = [];
+    public bool customSuspensionLimits;
+    public FloatPair suspensionRange = new() { x = -0.1f, y = 0.05f };
+    public CustomizationRecord defaultCustomization = new();
+}
+
+/// <summary>A pair of floats as the game's data writes ranges ({ "x": .., "y": .. }).</summary>
+public sealed class FloatPair
+{
+    public float x, y;
+}
+
+/// <summary>A car's default customisation record, as the game reads it: the visual part, decal set and race number (colours as colour codes).</summary>
+public sealed class CustomizationRecord
+{
+    public CustomizationVisualsRecord visuals = new();
+    public int decalSet;
+    public string digits = "";
+    public int digitsBackground, digitsFont;
+    public bool digitsEnabled;
+    public int digitsColor, digitsColorOutline;
+}
+
+/// <summary>The visual part of a customisation record (finish values and camber in tenths, ride height in 1/50 m).</summary>
+public sealed class CustomizationVisualsRecord
+{
+    public int ColorPaintjobTexture, ColorPaintBase, ColorPaintRed, ColorPaintGreen, ColorPaintBlue;
+    public int ColorPaintMetallic, ColorPaintSmoothness, ColorPaintClearCoat;
+    public int HeadlightOption, WindshieldDecal, LicensePlateBackground;
+    public string LicensePlateText = "";
+    public int Camber, SuspensionHeight, BrakeRot, ColorBrakePaint, Tyre, Rim, RimSize, RimColor, RimMetallic, RimSmoothness;
+    public string Livery = "";
 }
 
 public sealed class CarEntry

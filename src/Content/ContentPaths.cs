@@ -61,6 +61,15 @@ public static class ContentPaths
     /// <summary>The layout's icon.</summary>
     public static string TrackIcon(int map, int track) => Track(map, track) + "_Icon";
 
+    // Customisation pictures: "Customization/...".
+
+    /// <summary>The icon of paint preset <paramref name="n"/>.</summary>
+    public static string PaintPresetIcon(int n) => "Customization/PaintPreset" + N(n);
+    /// <summary>The icon of decal set <paramref name="n"/>.</summary>
+    public static string DecalSetIcon(int n) => "Customization/DecalSet" + N(n);
+    /// <summary>Race-number background <paramref name="n"/>.</summary>
+    public static string DigitsBackground(int n) => "Customization/DigitsBackground" + N(n);
+
     // Shared parts.
 
     /// <summary>The shared wheel model's template.</summary>

@@ -11,6 +11,9 @@ public static class SaveFuzzer
 {
     public sealed record Result(int Rounds, int Accepted, string? Failure);
 
+    // Words set to an extreme: the largest, -1, the smallest.
+    static readonly int[] Extremes = [int.MaxValue, -1, int.MinValue];
+
     static readonly byte[] Interesting = [0x00, 0x01, 0x04, 0x06, 0x07, 0x09, 0x0A, 0x0B, 0x0C, 0x0F, 0x11, 0x15, 0x7F, 0x80, 0xFF];
 
     /// <summary>Runs up to the given rounds (or seconds, whichever ends first); stops at the first other exception.</summary>
@@ -54,30 +57,7 @@ public static class SaveFuzzer
             return g;
         }
         var b = new List<byte>(seeds[rng.Next(seeds.Count)]);
-        int edits = 1 + rng.Next(4);
-        for (int e = 0; e < edits && b.Count > 0; e++)
-        {
-            int at = rng.Next(b.Count);
-            switch (rng.Next(7))
-            {
-                case 0: b[at] ^= (byte)(1 << rng.Next(8)); break;
-                case 1: b[at] = Interesting[rng.Next(Interesting.Length)]; break;
-                case 2:
-                    // An int32 field set to an extreme.
-                    int v = rng.Next(4) switch { 0 => int.MaxValue, 1 => -1, 2 => int.MinValue, _ => rng.Next() };
-                    for (int k = 0; k < 4 && at + k < b.Count; k++) b[at + k] = (byte)(v >> (8 * k));
-                    break;
-                case 3: b.Insert(at, (byte)rng.Next(256)); break;
-                case 4: b.RemoveRange(at, Math.Min(b.Count - at, 1 + rng.Next(16))); break;
-                case 5:
-                    {
-                        int len = Math.Min(b.Count - at, 1 + rng.Next(64));
-                        b.InsertRange(rng.Next(b.Count), b.GetRange(at, len));
-                        break;
-                    }
-                default: b.RemoveRange(at, b.Count - at); break;
-            }
-        }
+        FuzzMutations.Edit(rng, b, Interesting, Extremes);
         return b.ToArray();
     }
 }

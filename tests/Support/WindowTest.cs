@@ -19,6 +19,8 @@ public sealed class WindowTest : IDisposable
         if (!Display.Available) Xunit.Assert.Skip("No display: picture tests need DISPLAY (run them under xvfb-run)");
         folder = QuietProfile.Enter("apexline-window-");
         Host = WindowThread.Run(() => new WindowHost(new WindowOptions(width, height, "Apexline test", Resizable: false, VSync: false, Audio: false, KeepOpen: true)));
+        // The game's templates are found on demand, as after a start, whichever test ran first in the process.
+        Resources.RegisterTemplates(typeof(Apexline.Game.Core.GameRun).Assembly);
     }
 
     public WindowHost Host { get; }

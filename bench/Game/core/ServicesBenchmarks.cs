@@ -56,7 +56,7 @@ public class ServicesBenchmarks : IQuickFigures
     }
 
     /// <summary>Mean nanoseconds and allocated bytes per call over n calls, after a warm-up.</summary>
-    static (double Ns, double Bytes) Per(Action a, int n)
+    internal static (double Ns, double Bytes) Per(Action a, int n)
     {
         n = QuickRun.Rounds(n);
         for (int i = 0; i < n / 10; i++) a();

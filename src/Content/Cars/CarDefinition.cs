@@ -44,6 +44,12 @@ public sealed class CarDefinition
     public float accel;
     public float accel2;
 
+    /// <summary>The car's default customisation: every one of its 30 values is given.</summary>
+    public CustomizationRecord? defaultCustomization;
+    /// <summary>Whether the car's own ride-height limits (metres) replace the shared ones.</summary>
+    public bool customSuspensionLimits;
+    public FloatPair suspensionRange = new() { x = -0.1f, y = 0.05f };
+
     /// <summary>The definition with every proportion left at 0 filled from the type's defaults.</summary>
     public CarDefinition Resolved()
     {

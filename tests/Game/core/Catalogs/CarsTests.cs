@@ -41,10 +41,12 @@ public class CarsTests
         Assert.True(Cars.IsLocked(2));
         Assert.Equal(0, cars.GetOwnedCarsByGroup(1));
         Cars.Unlock(2);
+        Assert.Equal("0", Save.Read(CarCustomization.GetSaveKey(2, CarCustomization.KEY_PAINTJOB), "?")); // the default look was written
+        CarCustomization.SetPlayerSettingPaintJob(2, 5);
         Cars.Unlock(2);
         Assert.False(Cars.IsLocked(2));
         Assert.Equal("0", Save.Read("CL2", "?"));
-        Assert.Equal([2], CarCustomization.DefaultsApplied);
+        Assert.Equal(5, CarCustomization.GetPlayerSettingPaintJob(2)); // a second unlock leaves the player's look
         Assert.Equal(1, cars.GetOwnedCarsByGroup(1));
         Assert.Equal(0, cars.GetOwnedCarsByGroup(7));
     }

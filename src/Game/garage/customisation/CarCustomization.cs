@@ -6,60 +6,13 @@ using Rovix;
 namespace Apexline.Game.Garage;
 
 /// <summary>
-/// Stand-in: car customisation, so far as the car catalog and the car aggregate reach it: the customisation
-/// record (its wheel and ride-height part), the copy of a car's default look into the player's look
-/// of it, and putting a record's wheels and ride height onto a car. Paint, decals, lights and the
-/// player's stored looks come with car customisation.
+/// Car customisation: the player's stored look of each car (30 save-store keys per car), the ways a
+/// record is obtained (the player's, the car's default, one built from an AI look, a copy), the
+/// colour code of every colour field, and putting a record's wheels and ride height onto a car.
+/// Main thread only (the save store is).
 /// </summary>
-public static class CarCustomization
+public static partial class CarCustomization
 {
-    static readonly List<int> defaultsApplied = new();
-    static readonly bool ResetRegistered = GameRun.OnReset(defaultsApplied.Clear);
-
-    /// <summary>A car's customisation record.</summary>
-    public sealed class Settings
-    {
-        public Visuals? visuals;
-
-        /// <summary>The visual part of the record (so far its wheels and ride height).</summary>
-        public sealed class Visuals
-        {
-            /// <summary>Wheel camber, tenths of a degree.</summary>
-            public int Camber;
-
-            /// <summary>Ride-height offset in 1/<see cref="Customization.suspensionFactor"/> metres.</summary>
-            public int SuspensionHeight;
-
-            /// <summary>Angle of the brake caliper round the axle, degrees.</summary>
-            public int BrakeRot;
-
-            /// <summary>Tyre texture set, also the car's tyre id.</summary>
-            public int Tyre;
-
-            public int Rim;
-
-            /// <summary>Index of the tyre option of the settings.</summary>
-            public int RimSize;
-
-            public Visuals Copy() => (Visuals)MemberwiseClone();
-        }
-
-        public Settings Copy() => new() { visuals = visuals?.Copy() };
-    }
-
-    /// <summary>The cars whose default look became the player's, in order (until customisation stores the look itself).</summary>
-    public static IReadOnlyList<int> DefaultsApplied => defaultsApplied;
-
-    /// <summary>Makes the car's default look the player's look of it.</summary>
-    public static void ApplyDefaultCustomizationAsPlayerCustomization(int carId)
-    {
-        defaultsApplied.Add(carId);
-    }
-
-    /// <summary>The player's look of a car: for now always a copy of the car's default look.</summary>
-    public static Settings GetCarCustomizationPlayer(int carId) =>
-        Cars.I?.GetCarData(carId)?.defaultCustomization?.Copy() ?? new Settings();
-
     /// <summary>Puts a record onto a car: a new wheel model on every wheel, the tyre id and the ride height (at once).</summary>
     public static void ApplyCustomizationToCar(CarVisuals c, Settings customization, RenderTexture? rtDecals)
     {
@@ -104,5 +57,5 @@ public static class CarCustomization
     }
 }
 
-/// <summary>Stand-in: the headlight variants of a car model; choosing between them comes with car customisation.</summary>
+/// <summary>Stand-in: the headlight variants of a car model; choosing between them comes with the customised look.</summary>
 public class CarHeadlightsCustomization : Component;
