@@ -11,7 +11,7 @@ namespace Apexline.Game.Garage;
 /// of it, and putting a record's wheels and ride height onto a car. Paint, decals, lights and the
 /// player's stored looks come with car customisation.
 /// </summary>
-public static class CarCustomization
+public static partial class CarCustomization
 {
     static readonly List<int> defaultsApplied = new();
     static readonly bool ResetRegistered = GameRun.OnReset(defaultsApplied.Clear);

@@ -5,7 +5,7 @@ namespace Apexline.Tests.Game.Race;
 /// <summary>A car's lap progress: checkpoints in order, laps and best laps, getters, records and rewinds.</summary>
 public class CarProgressTrackerTests
 {
-    sealed class CountingManager : GameManagerBase
+    sealed class CountingManager : TestRaceManager
     {
         public int finishes;
         public override void PassedFinish(CarProgressTracker c) => finishes++;
