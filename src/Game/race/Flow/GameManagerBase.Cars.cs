@@ -26,7 +26,8 @@ public abstract partial class GameManagerBase
         SetCarToGroundAtPos(g.Transform, point.pos, point.rot);
         if (isPlayer)
         {
-            UICarInfo.I?.Setup(comp);
+            // The car info sits on the playing panel, hidden at spawn, where no scene search finds it.
+            (UICarInfo.I ?? UIIngame.I?.carInfo)?.Setup(comp);
             playerCarIndex = cars.Count;
             user.icon = PlayerData.PlayerIcon;
         }

@@ -56,7 +56,7 @@ public static class RaceDisplayScreen
                 m.Fill();
                 ui.playing = m.Object.AddComponent<UIIngamePlaying>();
             });
-            CarInfo(p);
+            ui.carInfo = CarInfo(p);
             p.Button("Pause", "Pause (Esc)", UIPaused.PauseGame, b =>
             {
                 b.At(new Vector2(0.5f, 1f), 260, 72, 0, -56);
@@ -64,7 +64,7 @@ public static class RaceDisplayScreen
             });
             p.Group("Countdown", c =>
             {
-                c.Centered(360, 360, 0, 80);
+                c.Centered(560, 560, 0, 60);
                 c.Image("Sign", RaceSprites.Countdown[3], Amber, s =>
                 {
                     s.Fill();
@@ -131,15 +131,16 @@ public static class RaceDisplayScreen
     }
 
     // The dashboard at the bottom right, above the pedals: speed, unit, gear, the rev gauge and the assist signs.
-    static void CarInfo(ScreenNode p)
+    static UICarInfo CarInfo(ScreenNode p)
     {
+        UICarInfo? made = null;
         p.Panel("CarInfo", c =>
         {
-            c.At(new Vector2(1f, 0f), 420, 190, -240, 390);
-            var info = c.Object.AddComponent<UICarInfo>();
-            c.Label("Speed", "0", 96f, Alignment.MiddleRight, build: l => { l.At(new Vector2(0f, 1f), 230, 110, 135, -62); info.mSpeedText = l.Get<Text>(); });
-            c.Label("Unit", "KMH", 30f, Alignment.MiddleLeft, p.Theme.TextDim, l => { l.At(new Vector2(0f, 1f), 100, 40, 310, -90); info.mSpeedUnitText = l.Get<Text>(); });
-            c.Label("Gear", "N", 80f, Alignment.MiddleCenter, Amber, l => { l.At(new Vector2(1f, 1f), 80, 100, -50, -60); info.mGearText = l.Get<Text>(); });
+            c.At(new Vector2(1f, 0f), 420, 190, -40, 320);
+            var info = made = c.Object.AddComponent<UICarInfo>();
+            c.Label("Speed", "0", 96f, Alignment.MiddleRight, build: l => { l.At(new Vector2(0f, 1f), 230, 110, 10, -8); info.mSpeedText = l.Get<Text>(); });
+            c.Label("Unit", "KMH", 30f, Alignment.MiddleLeft, p.Theme.TextDim, l => { l.At(new Vector2(0f, 1f), 100, 40, 252, -64); info.mSpeedUnitText = l.Get<Text>(); });
+            c.Label("Gear", "N", 80f, Alignment.MiddleCenter, Amber, l => { l.At(new Vector2(1f, 1f), 80, 100, -16, -10); info.mGearText = l.Get<Text>(); });
             c.Group("Gauge", g =>
             {
                 g.At(new Vector2(0.5f, 0f), 380, 22, 0, 62);
@@ -156,6 +157,7 @@ public static class RaceDisplayScreen
                 info.mAsrSign = Sign(a, "TCS");
             });
         });
+        return made!;
     }
 
     // A horizontally filled image across the gauge (origin 1 fills from the right: the red zone).

@@ -21,7 +21,7 @@ public static class RaceModePanels
         var panel = root.Object.AddComponent<UIIngamePlayingRaceCircuit>();
         root.Panel("Ranking", r =>
         {
-            r.At(new Vector2(0f, 1f), 440, 6 * 54 + 24, 240, -(6 * 54 + 24) / 2f - 30);
+            r.At(new Vector2(0f, 1f), 440, 6 * 54 + 24, 40, -190);
             r.Vertical(spacing: 4, padding: 12, align: Alignment.UpperCenter);
             var ranking = r.Object.AddComponent<UIIngameRanking>();
             r.Group("Row", row =>
@@ -50,7 +50,7 @@ public static class RaceModePanels
         });
         root.Panel("LapTimes", l =>
         {
-            l.At(new Vector2(1f, 1f), 400, 230, -220, -290);
+            l.At(new Vector2(1f, 1f), 400, 230, -40, -190);
             var lt = l.Object.AddComponent<UILapTimes>();
             Text T(string name, string text, float size, Vector2 min, Vector2 max, Alignment a, Color? c = null)
             {
@@ -67,7 +67,7 @@ public static class RaceModePanels
             lt.txtTimeBest = T("Best", "--:--:--", 30f, new Vector2(0.4f, 0.03f), new Vector2(0.95f, 0.24f), Alignment.MiddleRight);
             l.Panel("Popup", p =>
             {
-                p.At(new Vector2(0.5f, 0f), 400, 110, 0, -70);
+                p.At(new Vector2(0.5f, 0f), 400, 110, 0, -125);
                 var popup = p.Object.AddComponent<UIPopup>();
                 p.Label("Diff", "", 44f, Alignment.MiddleCenter, build: x => { x.Anchors(new Vector2(0f, 0.4f), Vector2.One); popup.txtTimeDiff = x.Get<Text>(); });
                 p.Label("Info", "", 26f, Alignment.MiddleCenter, theme.TextDim, x => { x.Anchors(Vector2.Zero, new Vector2(1f, 0.4f)); popup.txtInfo = x.Get<Text>(); });
@@ -86,32 +86,32 @@ public static class RaceModePanels
         var panel = root.Object.AddComponent<UIGameOverRaceCircuit>();
         root.Panel("Result", r =>
         {
-            r.At(new Vector2(0f, 0.5f), 640, 820, 360, 40);
-            r.Image("RankIcon", RaceSprites.RankIcons[0], RaceDisplayScreen.Amber, i => { i.At(new Vector2(0f, 1f), 150, 150, 110, -100); panel.imgRank = i.Get<Image>(); });
-            r.Label("Rank", "1.", 110f, Alignment.MiddleLeft, build: l => { l.At(new Vector2(0f, 1f), 300, 150, 350, -100); panel.txtRank = l.Get<Text>(); });
-            r.Label("TotalLabel", "Total time", 28f, Alignment.MiddleLeft, theme.TextDim, l => l.At(new Vector2(0f, 1f), 260, 44, 170, -210));
-            r.Label("Total", "", 36f, Alignment.MiddleRight, build: l => { l.At(new Vector2(1f, 1f), 300, 44, -180, -210); panel.txtTotalTime = l.Get<Text>(); });
-            r.Label("FastestLabel", "Fastest lap", 28f, Alignment.MiddleLeft, theme.TextDim, l => l.At(new Vector2(0f, 1f), 260, 44, 170, -260));
-            r.Label("Fastest", "", 36f, Alignment.MiddleRight, build: l => { l.At(new Vector2(1f, 1f), 300, 44, -180, -260); panel.txtFastestLap = l.Get<Text>(); });
-            r.Label("NewRecord", "New record!", 34f, Alignment.MiddleCenter, RaceDisplayScreen.Amber, l => { l.At(new Vector2(0.5f, 1f), 500, 48, 0, -312); panel.txtNewRecord = l.Object; });
+            r.At(new Vector2(0f, 0.5f), 640, 820, 40, 40);
+            r.Image("RankIcon", RaceSprites.RankIcons[0], RaceDisplayScreen.Amber, i => { i.At(new Vector2(0f, 1f), 150, 150, 35, -25); panel.imgRank = i.Get<Image>(); });
+            r.Label("Rank", "1.", 110f, Alignment.MiddleLeft, build: l => { l.At(new Vector2(0f, 1f), 300, 150, 200, -25); panel.txtRank = l.Get<Text>(); });
+            r.Label("TotalLabel", "Total time", 28f, Alignment.MiddleLeft, theme.TextDim, l => l.At(new Vector2(0f, 1f), 260, 44, 40, -188));
+            r.Label("Total", "", 36f, Alignment.MiddleRight, build: l => { l.At(new Vector2(1f, 1f), 300, 44, -30, -188); panel.txtTotalTime = l.Get<Text>(); });
+            r.Label("FastestLabel", "Fastest lap", 28f, Alignment.MiddleLeft, theme.TextDim, l => l.At(new Vector2(0f, 1f), 260, 44, 40, -238));
+            r.Label("Fastest", "", 36f, Alignment.MiddleRight, build: l => { l.At(new Vector2(1f, 1f), 300, 44, -30, -238); panel.txtFastestLap = l.Get<Text>(); });
+            r.Label("NewRecord", "New record!", 34f, Alignment.MiddleCenter, RaceDisplayScreen.Amber, l => { l.At(new Vector2(0.5f, 1f), 500, 48, 0, -288); panel.txtNewRecord = l.Object; });
             r.Group("Rewards", g =>
             {
-                g.At(new Vector2(0.5f, 1f), 560, 240, 0, -460);
+                g.At(new Vector2(0.5f, 1f), 560, 240, 0, -340);
                 g.Horizontal(spacing: 10, align: Alignment.MiddleCenter);
                 panel.rewardsRace = g.Object.AddComponent<UIRewardGroup>();
             });
             r.Group("Player", g =>
             {
-                g.At(new Vector2(0.5f, 0f), 600, 200, 0, 110);
+                g.At(new Vector2(0.5f, 0f), 600, 200, 0, 10);
                 var pl = g.Object.AddComponent<UIGameOverPlayer>();
-                g.Image("Icon", color: Color.White, build: i => { i.At(new Vector2(0f, 1f), 90, 90, 55, -55); pl.imgPlayerIcon = i.Get<Image>(); });
-                g.Label("Name", "", 34f, Alignment.MiddleLeft, build: l => { l.At(new Vector2(0f, 1f), 300, 44, 270, -32); pl.txtPlayerName = l.Get<Text>(); });
-                g.Label("Level", "", 34f, Alignment.MiddleRight, RaceDisplayScreen.Amber, l => { l.At(new Vector2(1f, 1f), 120, 44, -70, -32); pl.txtPlayerLevel = l.Get<Text>(); });
-                g.Label("Gained", "", 30f, Alignment.MiddleLeft, build: l => { l.At(new Vector2(0f, 1f), 240, 40, 230, -80); pl.txtXpGained = l.Get<Text>(); });
-                g.Label("Progress", "", 28f, Alignment.MiddleRight, theme.TextDim, l => { l.At(new Vector2(1f, 1f), 240, 40, -130, -80); pl.txtXpProgress = l.Get<Text>(); });
+                g.Image("Icon", color: Color.White, build: i => { i.At(new Vector2(0f, 1f), 90, 90, 10, -10); pl.imgPlayerIcon = i.Get<Image>(); });
+                g.Label("Name", "", 34f, Alignment.MiddleLeft, build: l => { l.At(new Vector2(0f, 1f), 300, 44, 120, -10); pl.txtPlayerName = l.Get<Text>(); });
+                g.Label("Level", "", 34f, Alignment.MiddleRight, RaceDisplayScreen.Amber, l => { l.At(new Vector2(1f, 1f), 120, 44, -10, -10); pl.txtPlayerLevel = l.Get<Text>(); });
+                g.Label("Gained", "", 30f, Alignment.MiddleLeft, build: l => { l.At(new Vector2(0f, 1f), 240, 40, 110, -60); pl.txtXpGained = l.Get<Text>(); });
+                g.Label("Progress", "", 28f, Alignment.MiddleRight, theme.TextDim, l => { l.At(new Vector2(1f, 1f), 240, 40, -10, -60); pl.txtXpProgress = l.Get<Text>(); });
                 g.Image("Bar", color: RaceDisplayScreen.Amber, build: b =>
                 {
-                    b.At(new Vector2(0.5f, 1f), 560, 18, 0, -125);
+                    b.At(new Vector2(0.5f, 1f), 560, 18, 0, -116);
                     var img = b.Get<Image>();
                     img.Type = ImageType.Filled;
                     img.FillMethod = FillMethod.Horizontal;
@@ -119,7 +119,7 @@ public static class RaceModePanels
                 });
                 g.Group("LevelRewards", x =>
                 {
-                    x.At(new Vector2(0.5f, 0f), 560, 10, 0, 0);
+                    x.At(new Vector2(0.5f, 0f), 560, 10, 0, -5);
                     x.Horizontal(align: Alignment.MiddleCenter);
                     pl.rewards = x.Object.AddComponent<UIRewardGroup>();
                 });
@@ -128,7 +128,7 @@ public static class RaceModePanels
         });
         root.ScrollView("Ranking", c => panel.ranking = RaceDisplayScreen.ListRows(c, true), build: s =>
         {
-            s.At(new Vector2(1f, 0.5f), 1120, 820, -600, 40);
+            s.At(new Vector2(1f, 0.5f), 1160, 820, -40, 40);
             panel.ranking!.scrollRect = s.Get<ScrollView>();
         });
         return root.Object;

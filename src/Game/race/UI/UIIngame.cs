@@ -26,6 +26,9 @@ public class UIIngame : SceneSingleton<UIIngame>
     /// <summary>The waiting panel's start button holder.</summary>
     public UIIngamePanelWaiting? waitPanel;
 
+    /// <summary>The car info on the playing panel (hidden at spawn, so not found by a scene search).</summary>
+    public UICarInfo? carInfo;
+
     /// <summary>The driving controls on the playing panel (hidden at spawn, so not found by a scene search).</summary>
     public UIPlayerControls? controls;
 
@@ -47,7 +50,7 @@ public class UIIngame : SceneSingleton<UIIngame>
                 StrataUtils.Runtime.UI.FillAnchors(r);
             }
             controls = o.GetComponent<UIPlayerControls>();
-            if (controls != null) controls.carInfo = GetComponentInChildren<UICarInfo>(true);
+            if (controls != null) controls.carInfo = carInfo;
         }
     }
 
