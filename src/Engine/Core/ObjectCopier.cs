@@ -135,13 +135,7 @@ internal static class ObjectCopier
         {
             // A boxed struct is this field's or element's own copy: remap its references in place.
             if (!HoldsReferences(type)) return v;
-            foreach (var f in Fields(type))
-            {
-                var fv = f.GetValue(v);
-                if (fv == null) continue;
-                var nv = Remap(fv, map);
-                if (!ReferenceEquals(nv, fv) || fv.GetType().IsValueType) f.SetValue(v, nv);
-            }
+            RemapFields(v, Fields(type), map);
             return v;
         }
         if (type.IsGenericType && type.Namespace == "System.Collections.Generic")
@@ -168,16 +162,22 @@ internal static class ObjectCopier
         {
             var copy = Clone(v);
             map[v] = copy;
-            foreach (var f in SerializableFields(type))
-            {
-                var fv = f.GetValue(copy);
-                if (fv == null) continue;
-                var nv = Remap(fv, map);
-                if (!ReferenceEquals(nv, fv) || fv.GetType().IsValueType) f.SetValue(copy, nv);
-            }
+            RemapFields(copy, SerializableFields(type), map);
             return copy;
         }
         return v;
+    }
+
+    // A boxed struct's value comes back as a new box: it is always written back.
+    static void RemapFields(object target, IEnumerable<FieldInfo> fields, Dictionary<object, object> map)
+    {
+        foreach (var f in fields)
+        {
+            var fv = f.GetValue(target);
+            if (fv == null) continue;
+            var nv = Remap(fv, map);
+            if (!ReferenceEquals(nv, fv) || fv.GetType().IsValueType) f.SetValue(target, nv);
+        }
     }
 
     static IEnumerable<FieldInfo> SerializableFields(Type t)

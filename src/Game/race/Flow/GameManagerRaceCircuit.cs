@@ -20,11 +20,12 @@ public class GameManagerRaceCircuit : GameManagerRankedRace
     public List<IntVector2> aiCarOptions = new();
 
     // Sorting breaks ties by index in the race list, so equal cars keep a fixed order.
-    static readonly Comparison<CarContainer> RaceOrder = static (a, b) =>
+    // (A comparer object, not a comparison: sorting with a comparison wraps it anew on every call.)
+    static readonly IComparer<CarContainer> RaceOrder = Comparer<CarContainer>.Create(static (a, b) =>
     {
         int r = a.CompareTo(b);
         return r != 0 ? r : IndexOf(a).CompareTo(IndexOf(b));
-    };
+    });
 
     static int IndexOf(CarContainer c)
     {

@@ -192,6 +192,23 @@ public static class RaceDisplayScreen
         return img!;
     }
 
+    /// <summary>A row's highlight: an accent-coloured rounded back that shows only when highlighted (the resting sprite is transparent).</summary>
+    public static UIHighlightComponentImage Highlight(ScreenNode row)
+    {
+        UIHighlightComponentImage? made = null;
+        row.Image("Highlight", RaceSprites.Transparent, new Color(1f, 0.5f, 0.1f, 0.58f), h =>
+        {
+            h.Fill();
+            var img = h.Get<Image>();
+            img.Type = ImageType.Sliced;
+            img.PreserveAspect = false;
+            made = h.Object.AddComponent<UIHighlightComponentImage>();
+            made.imgHighlight = [img];
+            made.sprtHighlight = row.Theme.RoundedSprite;
+        });
+        return made!;
+    }
+
     /// <summary>
     /// A full car list in a scroll view's content: a column of rows copied from a template row (rank,
     /// class colour, driver, car, and with times the total time, fastest lap and places gained).
@@ -206,17 +223,8 @@ public static class RaceDisplayScreen
             var row = r.Object.AddComponent<UIListElement>();
             var texts = new List<UIListElement.ElementPartText>();
             var imgs = new List<UIListElement.ElementPartImage>();
-            r.Image("Highlight", RaceSprites.Transparent, new Color(1f, 0.5f, 0.1f, 0.55f), h =>
-            {
-                h.Fill();
-                var img = h.Get<Image>();
-                img.Type = ImageType.Sliced;
-                img.PreserveAspect = false;
-                var hl = h.Object.AddComponent<UIHighlightComponentImage>();
-                hl.imgHighlight = [img];
-                hl.sprtHighlight = content.Theme.RoundedSprite;
-                imgs.Add(new UIListElement.ElementPartImage { img = img, setTo = UIListElement.ImageOption.Highlight });
-            });
+            var highlight = Highlight(r);
+            imgs.Add(new UIListElement.ElementPartImage { img = highlight.imgHighlight[0], setTo = UIListElement.ImageOption.Highlight });
             void Text(string name, UIListElement.TextOption o, float x0, float x1, Alignment align)
             {
                 r.Label(name, "", 30f, align, build: l =>

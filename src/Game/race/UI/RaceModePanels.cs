@@ -28,17 +28,7 @@ public static class RaceModePanels
             {
                 row.Prefer(height: 50, flexWidth: 1);
                 var e = row.Object.AddComponent<UICarRankingElement>();
-                row.Image("Highlight", RaceSprites.Transparent, new Color(1f, 0.5f, 0.1f, 0.6f), h =>
-                {
-                    h.Fill();
-                    var img = h.Get<Image>();
-                    img.Type = ImageType.Sliced;
-                    img.PreserveAspect = false;
-                    var hl = h.Object.AddComponent<UIHighlightComponentImage>();
-                    hl.imgHighlight = [img];
-                    hl.sprtHighlight = theme.RoundedSprite;
-                    e.highlight = [hl];
-                });
+                e.highlight = [RaceDisplayScreen.Highlight(row)];
                 row.Image("Gap", color: new Color(1f, 1f, 1f, 0.7f), build: g => { g.Anchors(new Vector2(0.05f, 1f), new Vector2(0.95f, 1f)); g.Rect.OffsetMin = new Vector2(0, 1); g.Rect.OffsetMax = new Vector2(0, 4); e.imgSeperator = g.Get<Image>(); });
                 row.Label("Rank", "1.", 30f, Alignment.MiddleRight, build: l => { l.Anchors(new Vector2(0f, 0f), new Vector2(0.14f, 1f)); e.txtRank = l.Get<Text>(); });
                 row.Label("Name", "", 30f, Alignment.MiddleLeft, build: l => { l.Anchors(new Vector2(0.18f, 0f), new Vector2(0.66f, 1f)); e.txtPlayerName = l.Get<Text>(); });

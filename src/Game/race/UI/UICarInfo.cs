@@ -57,7 +57,10 @@ public class UICarInfo : SceneSingleton<UICarInfo>
     /// <summary>The shown speed: |forward km/h| (× 0.621371 in miles), cut to a whole number.</summary>
     public static int ShownSpeed(float kmh, UnitsSpeed u) => (int)(MathF.Abs(kmh) * (u == UnitsSpeed.MI ? 0.621371f : 1f));
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Refresh();
+
+    /// <summary>One frame's refresh of the texts, the bar and the signs (the frame step calls it).</summary>
+    public void Refresh()
     {
         // Nothing is shown before a car is bound.
         if (car == null || !IsAlive(car)) return;

@@ -15,6 +15,13 @@ public abstract class UIGameOverBase : Component
 
     public static void LoadMainMenu() => Utils.LoadMainMenu();
 
+    /// <summary>Shows position r ("1." …) and its icon.</summary>
+    protected static void ShowPosition(Apexline.Engine.UI.Text? txtRank, Apexline.Engine.UI.Image? imgRank, int r)
+    {
+        if (txtRank != null) txtRank.Content = Utils.ranks[Math.Clamp(r, 0, Utils.ranks.Length - 1)];
+        if (imgRank != null) imgRank.Sprite = Utils.I?.GetRankIcon(r);
+    }
+
     /// <summary>The ranked race manager of the scene; null in any other.</summary>
     protected static GameManagerRanked? Ranked => GameManagerBase.I as GameManagerRanked;
 }

@@ -19,8 +19,7 @@ public class UIGameOverDrag : UIGameOverBase
         if (Ranked is not { } m || GameManagerBase.playerCarIndex >= GameManagerBase.cars.Count) return;
         int r = m.CurrentPlayerRank();
         txtNewRecord?.SetActive(m.GotNewRecord());
-        if (txtRank != null) txtRank.Content = Utils.ranks[Math.Clamp(r, 0, Utils.ranks.Length - 1)];
-        if (imgRank != null) imgRank.Sprite = Utils.I?.GetRankIcon(r);
+        ShowPosition(txtRank, imgRank, r);
         if (txtTotalTime != null) txtTotalTime.Content = Utils.FormatTime(m.PlayerCar.prog?.totalTime ?? 0f);
         player?.Setup();
         rewardsRace?.AddRewards(m.GetRaceRewards(), true, true);

@@ -22,8 +22,7 @@ public class UIGameOverRaceCircuit : UIGameOverBase
         int r = m.CurrentPlayerRank();
         if (txtFastestLap != null) txtFastestLap.Content = Utils.FormatTime(p?.GetBestLapTime() ?? 0f);
         txtNewRecord?.SetActive(m.GotNewRecord());
-        if (txtRank != null) txtRank.Content = Utils.ranks[Math.Clamp(r, 0, Utils.ranks.Length - 1)];
-        if (imgRank != null) imgRank.Sprite = Utils.I?.GetRankIcon(r);
+        ShowPosition(txtRank, imgRank, r);
         if (txtTotalTime != null) txtTotalTime.Content = Utils.FormatTime(p?.totalTime ?? 0f);
         player?.Setup();
         rewardsRace?.AddRewards(m.GetRaceRewards(), true, true);

@@ -21,6 +21,11 @@ public sealed class QuickRaceTests
             int money = PlayerData.Money;
             RaceScenes.PressEnter(t, input);
             Assert.Equal(GameManagerBase.Gamestate.Countdown, m.state);
+            // Drivers are active in the countdown, the bodies held in X and Z until the start.
+            var held = BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ;
+            Assert.All(GameManagerBase.cars, c => Assert.True(c.comp.carUser!.Active && c.comp.rb!.Constraints == held));
+            Assert.True(t.RunUntil(() => m.state == GameManagerBase.Gamestate.Playing, 400));
+            Assert.All(GameManagerBase.cars, c => Assert.Equal(BodyConstraints.None, c.comp.rb!.Constraints));
             Assert.True(RaceScenes.RunToResults(t, 20000), "the race reached no result");
             t.RunFrames(3);
             var p = m.PlayerCar.prog!;

@@ -89,6 +89,30 @@ public sealed class RaceManagerTests
         protected override void OnPhysicsStep() => steps++;
     }
 
+    /// <summary>A race manager whose mode has no track template, with the base's scene start.</summary>
+    sealed class NoTrack : GameManagerBase
+    {
+        public override void ResetCar(CarComponents c) { }
+        public override SceneObject? GetTrackPrefab() => null;
+    }
+
+    [Fact]
+    public void ARaceWithoutATrackSaysSoAndGoesBackToTheMenu()
+    {
+        using var t = new TestHost();
+        t.ExpectError("The race on map 0, layout 0 has no track template: back to the main menu");
+        t.StartGame();
+        Assert.True(t.RunUntil(() => Utils.GetSceneName() == Utils.MainMenuScene, 600));
+        var m = new SceneObject("Race").AddComponent<NoTrack>();
+        t.RunFrames(2);
+        Assert.False(m.Started);
+        Assert.Empty(GameManagerBase.cars);
+        Assert.Equal(Utils.MainMenuScene, Utils.I!.nextScene);
+        Assert.True(t.RunUntil(() => !IsAlive(m), 600), "the menu is loaded again");
+    }
+
+    static bool IsAlive(Component c) => Component.IsAlive(c);
+
     [Fact]
     public void ChangingToTheCurrentTargetIsLoggedAndChangesNothing()
     {
