@@ -21,7 +21,7 @@ public static class VehicleScenes
     /// </summary>
     public static Apexline.Game.Race.GameManagerBase RaceManager()
     {
-        var m = new SceneObject("Race manager").AddComponent<Apexline.Game.Race.GameManagerBase>();
+        var m = new SceneObject("Race manager").AddComponent<TestRaceManager>();
         m.state = Apexline.Game.Race.GameManagerBase.Gamestate.Playing;
         return m;
     }

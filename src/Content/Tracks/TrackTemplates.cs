@@ -59,8 +59,9 @@ public static class TrackTemplates
         var root = SceneObject.CreateTemplate(name);
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true;
+        // Centred on its place: the track fits the gate between the walls from a point 3 m above the
+        // road, so a box standing on that point would leave the cars passing under it.
         box.Size = Vector3.One;
-        box.Center = new Vector3(0, 0.5f, 0);
         return root;
     }
 

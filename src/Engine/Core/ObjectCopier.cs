@@ -10,12 +10,28 @@ namespace Apexline.Engine;
 /// outside it (meshes, materials, data assets, other objects) stay shared. Arrays and generic
 /// collections are copied so copies never share lists; instances of classes marked
 /// [Serializable] are copied by value; delegates bound to components of the tree are rebound.
+/// Structs that hold references (a list row's text and its option) have those references remapped
+/// too, in fields and in arrays.
 /// The copy starts outside every scene; placing it makes it live.
 /// </summary>
 internal static class ObjectCopier
 {
     static readonly Func<object, object> Clone = CreateClone();
     static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    static readonly Dictionary<Type, bool> HoldsReferencesCache = new();
+
+    // A struct whose fields (or theirs) hold a reference needs remapping; plain value structs do not.
+    static bool HoldsReferences(Type t)
+    {
+        if (!t.IsValueType) return true;
+        if (t.IsPrimitive || t.IsEnum) return false;
+        lock (HoldsReferencesCache)
+            if (HoldsReferencesCache.TryGetValue(t, out bool known)) return known;
+        lock (HoldsReferencesCache) HoldsReferencesCache[t] = false; // a struct cannot contain itself; this ends the walk
+        bool holds = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => HoldsReferences(f.FieldType));
+        lock (HoldsReferencesCache) HoldsReferencesCache[t] = holds;
+        return holds;
+    }
 
     static Func<object, object> CreateClone()
     {
@@ -72,7 +88,7 @@ internal static class ObjectCopier
             var list = new List<FieldInfo>();
             for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
                 foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!fi.FieldType.IsValueType) list.Add(fi); // structs are copied by value with their object
+                    if (HoldsReferences(fi.FieldType)) list.Add(fi); // plain structs are copied by value with their object
             f = list.ToArray();
             FieldCache[t] = f;
             return f;
@@ -86,7 +102,7 @@ internal static class ObjectCopier
             var v = f.GetValue(obj);
             if (v == null) continue;
             var nv = Remap(v, map);
-            if (!ReferenceEquals(nv, v)) f.SetValue(obj, nv);
+            if (!ReferenceEquals(nv, v) || v.GetType().IsValueType) f.SetValue(obj, nv);
         }
     }
 
@@ -105,7 +121,7 @@ internal static class ObjectCopier
                 {
                     var copy = (Array)a.Clone();
                     map[v] = copy;
-                    if (!a.GetType().GetElementType()!.IsValueType)
+                    if (HoldsReferences(a.GetType().GetElementType()!))
                         for (int i = 0; i < copy.Length; i++)
                         {
                             var e = copy.GetValue(i);
@@ -115,6 +131,13 @@ internal static class ObjectCopier
                 }
         }
         var type = v.GetType();
+        if (type.IsValueType)
+        {
+            // A boxed struct is this field's or element's own copy: remap its references in place.
+            if (!HoldsReferences(type)) return v;
+            RemapFields(v, Fields(type), map);
+            return v;
+        }
         if (type.IsGenericType && type.Namespace == "System.Collections.Generic")
         {
             if (v is IList list && !type.IsArray)
@@ -139,23 +162,29 @@ internal static class ObjectCopier
         {
             var copy = Clone(v);
             map[v] = copy;
-            foreach (var f in SerializableFields(type))
-            {
-                var fv = f.GetValue(copy);
-                if (fv == null) continue;
-                var nv = Remap(fv, map);
-                if (!ReferenceEquals(nv, fv)) f.SetValue(copy, nv);
-            }
+            RemapFields(copy, SerializableFields(type), map);
             return copy;
         }
         return v;
+    }
+
+    // A boxed struct's value comes back as a new box: it is always written back.
+    static void RemapFields(object target, IEnumerable<FieldInfo> fields, Dictionary<object, object> map)
+    {
+        foreach (var f in fields)
+        {
+            var fv = f.GetValue(target);
+            if (fv == null) continue;
+            var nv = Remap(fv, map);
+            if (!ReferenceEquals(nv, fv) || fv.GetType().IsValueType) f.SetValue(target, nv);
+        }
     }
 
     static IEnumerable<FieldInfo> SerializableFields(Type t)
     {
         for (var x = t; x != null && x != typeof(object); x = x.BaseType)
             foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!fi.FieldType.IsValueType) yield return fi;
+                if (HoldsReferences(fi.FieldType)) yield return fi;
     }
 
     static Delegate? RemapDelegate(Delegate d, Dictionary<object, object> map)

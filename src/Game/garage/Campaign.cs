@@ -3,7 +3,7 @@ using Apexline.Game.Core;
 namespace SinglePlayer;
 
 /// <summary>The single-player campaign: its series, each a template loaded on first use.</summary>
-public sealed class Campaign : AssetSingleton<Campaign>
+public sealed partial class Campaign : AssetSingleton<Campaign>
 {
     public SeriesContainer[] series = [];
 

@@ -14,8 +14,16 @@ public class ObjectCopyTests
         public int spin;
     }
 
+    public struct Part
+    {
+        public Wheel? wheel;
+        public int option;
+    }
+
     public class CarLike : Component
     {
+        public Part part;
+        public Part[] parts = [];
         public Wheel? front;
         public Wheel[] wheels = [];
         public List<Wheel> wheelList = new();
@@ -40,6 +48,8 @@ public class ObjectCopyTests
         wheelObj.Transform.LocalPosition = new Vector3(1, 0, 2);
         var wheel = wheelObj.AddComponent<Wheel>();
         car.front = wheel;
+        car.part = new Part { wheel = wheel, option = 3 };
+        car.parts = [new Part { wheel = wheel, option = 4 }, new Part { wheel = outside.AddComponent<Wheel>(), option = 5 }];
         car.wheels = [wheel];
         car.wheelList.Add(wheel);
         car.axle.left = wheel;
@@ -52,6 +62,13 @@ public class ObjectCopyTests
         var copyWheel = copy.GetComponentInChildren<Wheel>()!;
         Assert.NotSame(wheel, copyWheel);
         Assert.Same(copyWheel, copy.front);
+        // References inside structs, alone and in arrays, follow the copy too; outside ones stay.
+        Assert.Same(copyWheel, copy.part.wheel);
+        Assert.Equal(3, copy.part.option);
+        Assert.Same(copyWheel, copy.parts[0].wheel);
+        Assert.Same(car.parts[1].wheel, copy.parts[1].wheel);
+        Assert.Equal((4, 5), (copy.parts[0].option, copy.parts[1].option));
+        Assert.Same(wheel, car.parts[0].wheel);
         Assert.Same(copyWheel, copy.wheels[0]);
         Assert.NotSame(car.wheels, copy.wheels);
         Assert.Same(copyWheel, copy.wheelList[0]);

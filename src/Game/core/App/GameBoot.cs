@@ -22,7 +22,12 @@ public static class GameBoot
     public static void RegisterScenes(SceneRegistry scenes)
     {
         scenes.Register(new SceneDefinition(FirstSceneName, BuildFirstScene));
-        scenes.Register(new SceneDefinition(Utils.MainMenuScene, MainMenuScene.Build));
+        scenes.Register(new SceneDefinition(Utils.MainMenuScene, s =>
+        {
+            MainMenuScene.Build(s);
+            // The keys that start a race, until the front end takes them over.
+            TitleRaceMenu.Build();
+        }));
         // Build index 2 is the livery editor's scene; an empty one holds its place until the garage builds it.
         scenes.Register(new SceneDefinition("MenuLiveryEditor", _ => { }));
         // The track scenes of the prepared content follow the menu scenes (index 3 on).

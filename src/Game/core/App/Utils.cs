@@ -70,6 +70,9 @@ public partial class Utils : Utility
         StartRoutine(SceneLoad(scene, scene == MainMenuScene));
     }
 
+    /// <summary>Whether the game's scene change asked for this scene (a scene loaded by other means, as tests do, was not).</summary>
+    public static bool SceneAskedFor(string name) => Component.IsAlive(instance) && instance!.nextScene == name;
+
     public static void LoadMainMenu() => I?.LoadLevel(MainMenuScene, GameSettings.gameType);
 
     public static void ReloadCurrentScene() => I?.LoadLevel(GetSceneName(), GameSettings.gameType);

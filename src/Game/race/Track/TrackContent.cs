@@ -50,11 +50,17 @@ public static class TrackContent
 
     /// <summary>
     /// Appends the track scenes of the prepared content to a scene list (after the scenes already
-    /// listed). Main thread; without <see cref="Prepare"/> in this run it adds none.
+    /// listed), each with the race objects when the game's scene change loads it (<see cref="RaceScene"/>). Main thread; without <see cref="Prepare"/> in this run it adds none.
     /// </summary>
     public static void RegisterScenes(SceneRegistry scenes)
     {
-        if (preparedFor != null && Runtime.HasCurrent && preparedFor == Runtime.Current) ContentLibrary.RegisterScenes(scenes);
+        if (preparedFor == null || !Runtime.HasCurrent || preparedFor != Runtime.Current || ContentLibrary.Definitions is not { } defs) return;
+        foreach (var map in defs.Maps)
+        {
+            int m = map.index;
+            if (scenes.IndexOf(map.sceneName) < 0)
+                scenes.Register(new SceneDefinition(map.sceneName, s => { TrackScenes.Build(s, m); RaceScene.Build(s); }, () => TrackScenes.Prepare(m)));
+        }
     }
 
     /// <summary>

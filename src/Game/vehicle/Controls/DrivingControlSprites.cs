@@ -56,7 +56,7 @@ public static class DrivingControlSprites
     });
 
     // Pixels by a signed distance in the unit square (negative inside), smoothed over one pixel.
-    static Sprite Draw(string name, Func<Vector2, float> distance)
+    internal static Sprite Draw(string name, Func<Vector2, float> distance)
     {
         var t = new Texture(Size, Size) { Name = name };
         for (int y = 0; y < Size; y++)

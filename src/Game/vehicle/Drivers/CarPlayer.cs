@@ -12,14 +12,25 @@ public class CarPlayer : CarUser
     /// <summary>The car's position in the previous frame.</summary>
     public Vector3 lastPos;
 
+    /// <summary>The stand-in AI drives the player's car (smoke runs: "--autodrive"); the controls then write nothing.</summary>
+    public static bool autodrive;
+
+    static readonly bool ResetRegistered = GameRun.OnReset(static () => autodrive = false);
+
     public override void Setup(GameSettings.Difficulty diff)
     {
         base.Setup(diff);
         if (c == null) return;
         c.isPlayer = true;
+        if (autodrive)
+        {
+            ctrl = new AIController(c, GameManagerBase.I?.track, GameSettings.Difficulty.Normal);
+            return;
+        }
         var player = new PlayerController(c.vehicle, this);
         ctrl = player;
-        if (UIPlayerControls.I is { } hub) hub.car = player;
+        // The race display's controls sit on a panel hidden at spawn, where no scene search finds them.
+        if ((UIPlayerControls.I ?? UIIngame.I?.controls) is { } hub) hub.car = player;
         player.UpdateShiftMode(GameSettings.AutoShift);
     }
 

@@ -27,10 +27,12 @@ public class GameRunTests
         ["the quitting flag"] = (() => Utils.Quitting, () => Utils.Quitting = true),
         ["the tilt steering"] = (() => (UIControlsSteeringTilt.RotateCamera, UIControlsSteeringTilt.TiltAngle), () => (UIControlsSteeringTilt.RotateCamera, UIControlsSteeringTilt.TiltAngle) = (false, 12f)),
         ["the camera switches"] = (() => (CameraManagerPlayer.rotatableCam, CameraManagerPlayer.cameraShakeStrength), () => (CameraManagerPlayer.rotatableCam, CameraManagerPlayer.cameraShakeStrength) = (false, 3)),
-        ["the speed unit"] = (() => UICarInfo.speedUnit, () => UICarInfo.speedUnit = 1),
+        ["the speed unit"] = (() => UICarInfo.units == UICarInfo.UnitsSpeed.KM, () => UICarInfo.units = UICarInfo.UnitsSpeed.MI),
         ["the loading photos switch"] = (() => UILoadingRandomBackground.useScreenshots, () => UILoadingRandomBackground.useScreenshots = false),
         ["the wheel rays' layers"] = (() => Wheel.rayQueryParams, () => Wheel.rayQueryParams = new(1 << 9, TriggerFilter.Ignore)),
-        ["the camera target"] = (() => GameManagerBase.target == null, () => GameManagerBase.target = new SceneObject("Target").AddComponent<CustomCullingCar>()),
+        ["the camera target"] = (() => GameManagerBase.target, () => GameManagerBase.target = 3),
+        ["the race list"] = (() => GameManagerBase.cars.Count, () => GameManagerBase.cars.Add(default)),
+        ["the leaderboard double"] = (() => Apexline.Game.Garage.Leaderboards.submitted.Count, () => Apexline.Game.Garage.Leaderboards.TrySubmitScoreAllTime(0, 0, false, 1f, 0)),
     };
 
     public static TheoryData<string> Names => new(Cases.Keys);

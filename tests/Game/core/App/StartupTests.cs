@@ -232,7 +232,7 @@ public class StartupTests
         Assert.Equal(new Vector3(1, 2, 3), t.Runtime.Scenes.ActiveScene.Roots.First(r => r.Name == "Spawned").Transform.Position);
     }
 
-    sealed class CountingRaceManager : GameManagerBase
+    sealed class CountingRaceManager : TestRaceManager
     {
         public int changing;
         public override void ChangingScene() => changing++;

@@ -83,7 +83,7 @@ public class GameSettingsTests
         var names = new SceneObject("Names").AddComponent<UIPlayingPlayerNames>();
         var hub = new SceneObject("Controls").AddComponent<UIPlayerControls>();
         hub.pnlsControls = [new SceneObject("Buttons"), new SceneObject("Tilt"), new SceneObject("Wheel")];
-        new SceneObject("Race").AddComponent<GameManagerBase>();
+        new SceneObject("Race").AddComponent<TestRaceManager>();
 
         GameSettings.MinimapRot = 2;
         Assert.False(minimap.rotating);

@@ -5,7 +5,7 @@ using SerializationCustom;
 namespace Apexline.Tests.Game.Core;
 
 /// <summary>A race manager whose player is in a fixed place.</summary>
-public sealed class FixedRankManager : GameManagerBase
+public sealed class FixedRankManager : TestRaceManager
 {
     public int rank;
 

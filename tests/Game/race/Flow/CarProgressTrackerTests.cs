@@ -12,7 +12,7 @@ public class CarProgressTrackerTests
         public override void PassedFinish(CarProgressTracker c) => diffs.Add(c.GetTimeDiffLap(CarProgressTracker.CompareTimeTo.Last));
     }
 
-    sealed class CountingManager : GameManagerBase
+    sealed class CountingManager : TestRaceManager
     {
         public int finishes;
         public override void PassedFinish(CarProgressTracker c) => finishes++;

@@ -87,7 +87,7 @@ public class TrackPropTests
     {
         using var h = new TestHost();
         using var log = new LogCapture();
-        var manager = new SceneObject("Race").AddComponent<GameManagerBase>();
+        var manager = new SceneObject("Race").AddComponent<TestRaceManager>();
         var t = Track(h);
         var o = new SceneObject("Sign");
         var r = o.AddComponent<MeshRenderer>();

@@ -207,7 +207,9 @@ public class UIPlayerControlsTests
         using var r = new Rig(UIPlayerControls.SchemeController);
         var cams = new SceneObject("Cameras").AddComponent<CameraManager>();
         cams.camsPlaying = cams.SceneObject.AddComponent<CameraManagerPlayer>();
-        var resets = new SceneObject("Resets").AddComponent<ResetCounter>();
+        var resets = new SceneObject("Resets").AddComponent<TestRaceManager>();
+        // The reset button puts back the race's player car, so the race has one.
+        GameManagerBase.cars.Add(new CarContainer(new SceneObject("Car").AddComponent<CarComponents>().Transform, null, null));
         r.Play($"""
             0 down JoystickButton3
             1 up JoystickButton3
@@ -227,12 +229,6 @@ public class UIPlayerControlsTests
             """);
         r.Run(3);
         Assert.Equal(2, cams.camsPlaying.active);
-    }
-
-    sealed class ResetCounter : GameManagerBase
-    {
-        public int resets;
-        public override void ResetPlayerCar() => resets++;
     }
 
     [Theory]

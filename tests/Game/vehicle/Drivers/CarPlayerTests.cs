@@ -30,8 +30,10 @@ public class CarPlayerTests
         Assert.Same(c.vehicle, player.ctrl.v);
         Assert.False(c.vehicle!.mTransmission.mAutoChange);
         Assert.Equal((50f, 0f, 100f), (c.vehicle.mABS, c.vehicle.mASR, c.vehicle.mOverSteerAssist));
+        new SceneObject("Race").AddComponent<TestRaceManager>();
+        GameManagerBase.cars.Add(new CarContainer(c.Transform, c.culling, null));
         t.RunFrames(1);
-        Assert.Same(c.culling, GameManagerBase.target);
+        Assert.Equal(0, GameManagerBase.target);
     }
 
     [Fact]

@@ -162,7 +162,7 @@ public class TransmissionTests
     {
         using var host = new TestHost();
         var v = TestCars.Build();
-        var race = new SceneObject("Race").AddComponent<GameManagerBase>();
+        var race = new SceneObject("Race").AddComponent<TestRaceManager>();
         race.state = GameManagerBase.Gamestate.Countdown;
         var t = v.mTransmission;
         for (int i = 0; i < 10; i++) t.myFixedUpdate(Dt);

@@ -1,0 +1,65 @@
+using Apexline.Game.Core;
+using Apexline.Game.Race;
+using Apexline.Game.Vehicle;
+
+namespace Apexline.TestSupport;
+
+/// <summary>
+/// Races of the game for tests and benchmarks, started as a player starts them: the game at its main
+/// menu, a quick race or free drive asked for through the title scaffold's launcher, the start button
+/// pressed with the Enter key of an input script. The player's car is driven by the stand-in AI
+/// (autodrive) unless a test drives it itself.
+/// </summary>
+public static class RaceScenes
+{
+    public const float FrameTime = 0.02f;
+
+    /// <summary>A host whose input device is a live script (frame by frame).</summary>
+    public static (TestHost Host, LiveInput Input) Host()
+    {
+        var input = new LiveInput();
+        return (new TestHost(FrameTime, new NullBackend(input)), input);
+    }
+
+    /// <summary>
+    /// Starts the game, reaches the menu and launches a request (seeded, so the grid and the AI looks
+    /// repeat); returns the race manager once the scene waits at its start (or plays, in free drive).
+    /// </summary>
+    public static GameManagerBase Launch(TestHost t, RaceLaunch.Request request, int seed, bool autodrive = true)
+    {
+        t.StartGame();
+        if (!t.RunUntil(() => Utils.GetSceneName() == Utils.MainMenuScene, 600)) throw new InvalidOperationException("the game did not reach its main menu");
+        CarPlayer.autodrive = autodrive;
+        EngineRandom.InitState(seed);
+        RaceLaunch.Start(request);
+        if (!t.RunUntil(() => GameManagerBase.I is { Started: true }, 1200)) throw new InvalidOperationException("the race scene did not start");
+        return GameManagerBase.I!;
+    }
+
+    /// <summary>A quick circuit race on map 0's first layout.</summary>
+    public static RaceLaunch.Request Quick(int laps, int opponents, int map = 0, int layout = 0) =>
+        new(GameSettings.GameMode.RaceCircuit, map, layout, laps, opponents);
+
+    /// <summary>Presses Enter for one frame (the waiting panel's start, the results' restart).</summary>
+    public static void PressEnter(TestHost t, LiveInput input) => Press(t, input, KeyCode.Return);
+
+    /// <summary>Presses Escape for one frame (pause, continue, the results' menu).</summary>
+    public static void PressEscape(TestHost t, LiveInput input) => Press(t, input, KeyCode.Escape);
+
+    static void Press(TestHost t, LiveInput input, KeyCode k)
+    {
+        int frame = 0;
+        input.Drive = f =>
+        {
+            if (frame == 0) f.Down.Add(k);
+            else f.Down.Remove(k);
+            frame++;
+        };
+        t.RunFrames(2);
+        input.Drive = null;
+    }
+
+    /// <summary>Runs until the race is over; false when it is not within maxFrames.</summary>
+    public static bool RunToResults(TestHost t, int maxFrames) =>
+        t.RunUntil(() => GameManagerBase.I is { state: GameManagerBase.Gamestate.GameOver }, maxFrames);
+}
