@@ -18,6 +18,8 @@ public class ProgressTracker : Component
     /// <summary>The tracks registered for the job, by index; cleared when a tracker is destroyed and at the next run.</summary>
     public static List<TrackBase>? tracks;
 
+    static readonly bool ResetRegistered = GameRun.OnReset(static () => tracks = null);
+
     public int trackIndex;
     /// <summary>World positions of the batch in flight.</summary>
     public Vector3[]? positions;
@@ -37,11 +39,7 @@ public class ProgressTracker : Component
     public void Setup(TrackBase t)
     {
         tb = t;
-        if (tracks == null)
-        {
-            tracks = new List<TrackBase>();
-            GameRun.OnReset(static () => tracks = null);
-        }
+        tracks ??= new List<TrackBase>();
         tracks.Add(t);
         trackIndex = tracks.IndexOf(t);
         spline = t.spline;
