@@ -34,7 +34,7 @@ public class TrackSetupPictureTests
         using var w = new WindowTest(960, 540);
         ContentScenes.Register(w.Host.Runtime);
         var tb = ContentScenes.Track(w.Host.Runtime, 0, 0, reverse);
-        var manager = new SceneObject("Race").AddComponent<GameManagerBase>();
+        var manager = new SceneObject("Race").AddComponent<TestRaceManager>();
         string dir = reverse ? "reversed" : "forward";
         var slots = tb.spawner!.points!;
         var line = tb.GetFinishLinePosition();
