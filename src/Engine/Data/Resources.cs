@@ -25,11 +25,7 @@ public static class Resources
     static readonly List<string> ExtraFolders = new();
 
     // What a run loaded goes with it; templates, loaders and search folders are the program's and stay.
-    static readonly bool ResetRegistered = RunState.OnNewRun(static () =>
-    {
-        Cache.Clear();
-        BuiltTemplates.Clear();
-    });
+    static readonly bool ResetRegistered = RunState.OnNewRun(UnloadUnused);
 
     /// <summary>
     /// Adds a read-only folder searched after the data folder for data assets and files (generated
