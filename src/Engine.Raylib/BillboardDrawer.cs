@@ -33,7 +33,7 @@ internal sealed unsafe class BillboardDrawer(RenderContext context) : IDisposabl
             // Without a texture of their own, particles are soft round dots worked out in the shader.
             var v = shaders.Builtin("Particles", frame.Fog | (ps.Material?.MainTexture != null ? PassFeatures.BaseMap : 0), true);
             driver.Enter();
-            BindParticles(v, ps.Material, frame, ps.Blend == ParticleBlend.Additive || (ps.Material?.Additive ?? false));
+            BindQuads(v, ps.Material, frame, ps.Blend == ParticleBlend.Additive || (ps.Material?.Additive ?? false));
             driver.Exit();
             batch.Clear();
             bool local = ps.SimulationSpace == ParticleSpace.Local;
@@ -68,7 +68,7 @@ internal sealed unsafe class BillboardDrawer(RenderContext context) : IDisposabl
         quads.Clear();
     }
 
-    void BindParticles(ShaderVariant v, Material? m, PassLighting frame, bool additive)
+    void BindQuads(ShaderVariant v, Material? m, PassLighting frame, bool additive)
     {
         material.Shader = v.Shader;
         if (v.PassStamp != context.Pass)
@@ -102,7 +102,7 @@ internal sealed unsafe class BillboardDrawer(RenderContext context) : IDisposabl
             var v = shaders.Builtin("Lines", frame.Fog | (line.Material?.MainTexture != null ? PassFeatures.BaseMap : 0), true);
             driver.Enter();
             if (!blended) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
-            BindParticles(v, line.Material, frame, line.Material?.Additive ?? false);
+            BindQuads(v, line.Material, frame, line.Material?.Additive ?? false);
             driver.Exit();
             batch.Clear();
             for (int i = 1; i < n; i++)
