@@ -66,12 +66,9 @@ public static partial class LiveryPayload
     // Each member's kind and name, encoded once: a livery of 200 decals writes 3,000 of them.
     static byte[] H(byte kind, string name)
     {
-        var b = new byte[6 + 2 * name.Length];
-        b[0] = kind;
-        b[1] = 1;
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(2), name.Length);
-        for (int i = 0; i < name.Length; i++) BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(6 + 2 * i), name[i]);
-        return b;
+        var w = new Writer(6 + 2 * name.Length);
+        w.Named(kind, name);
+        return w.ToArray();
     }
 
     static readonly byte[] HGroupId = H(NamedInt, "groupId"), HVisible = H(NamedBoolean, "visible"), HLayer = H(NamedInt, "layer"),
@@ -179,7 +176,13 @@ public static partial class LiveryPayload
                 Byte(unnamed);
                 return;
             }
-            Byte(named);
+            Named(named, name);
+        }
+
+        /// <summary>A named entry's head: the kind byte, then the name as a text.</summary>
+        public void Named(byte kind, string name)
+        {
+            Byte(kind);
             Text(name);
         }
 
