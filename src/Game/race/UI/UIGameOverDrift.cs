@@ -1,4 +1,3 @@
-using System.Globalization;
 using Apexline.Engine.UI;
 using Apexline.Game.Core;
 
@@ -22,9 +21,7 @@ public class UIGameOverDrift : UIGameOverBase
         if (txtFastestLap != null) txtFastestLap.Content = Utils.FormatTime(m.PlayerCar.prog?.GetBestLapTime() ?? 0f);
         if (txtNewRecord != null) txtNewRecord.Enabled = m.GotNewRecord();
         if (txtRank != null) txtRank.Content = Utils.ranks[Math.Clamp(r, 0, Utils.ranks.Length - 1)];
-        if (txtRank1st != null) txtRank1st.Content = GameManagerRaceDrift.pointsRank1st.ToString(CultureInfo.InvariantCulture);
-        if (txtRank2nd != null) txtRank2nd.Content = GameManagerRaceDrift.pointsRank2nd.ToString(CultureInfo.InvariantCulture);
-        if (txtRank3rd != null) txtRank3rd.Content = GameManagerRaceDrift.pointsRank3rd.ToString(CultureInfo.InvariantCulture);
+        UIIngamePlayingDrift.ShowThresholds(txtRank1st, txtRank2nd, txtRank3rd);
         player?.Setup();
         rewardsRace?.AddRewards(m.GetRaceRewards(), true, true);
     }

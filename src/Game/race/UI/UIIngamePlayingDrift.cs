@@ -8,11 +8,14 @@ public class UIIngamePlayingDrift : UIIngamePlayingBase
 {
     public Text? txtRank1st, txtRank2nd, txtRank3rd, txtPointsCurrent, txtDistanceCurrent;
 
-    public override void PanelSetup()
+    public override void PanelSetup() => ShowThresholds(txtRank1st, txtRank2nd, txtRank3rd);
+
+    /// <summary>Writes the three point thresholds into the given texts (any may be null). Main thread.</summary>
+    internal static void ShowThresholds(Text? first, Text? second, Text? third)
     {
-        if (txtRank1st != null) txtRank1st.Content = GameManagerRaceDrift.pointsRank1st.ToString(CultureInfo.InvariantCulture);
-        if (txtRank2nd != null) txtRank2nd.Content = GameManagerRaceDrift.pointsRank2nd.ToString(CultureInfo.InvariantCulture);
-        if (txtRank3rd != null) txtRank3rd.Content = GameManagerRaceDrift.pointsRank3rd.ToString(CultureInfo.InvariantCulture);
+        if (first != null) first.Content = GameManagerRaceDrift.pointsRank1st.ToString(CultureInfo.InvariantCulture);
+        if (second != null) second.Content = GameManagerRaceDrift.pointsRank2nd.ToString(CultureInfo.InvariantCulture);
+        if (third != null) third.Content = GameManagerRaceDrift.pointsRank3rd.ToString(CultureInfo.InvariantCulture);
     }
 
     public override void UpdateUI()
