@@ -12,6 +12,18 @@ public class CarCustomizationTests
 
     static CarData Data(int car) => Cars.I!.GetCarData(car)!;
 
+    [Theory]
+    [InlineData(1023)]
+    [InlineData(1_000_000)]
+    [InlineData(int.MaxValue)]
+    public void AKeyOfAnyCarIdIsFormedWithoutSizingTheKeyCacheByTheId(int car)
+    {
+        // An id from a peer or a damaged record: the cache must not grow to it (int.MaxValue overflowed the resize).
+        using var t = Host();
+        CC.SetPlayerSettingPaintJob(car, 3);
+        Assert.Equal(3, Save.Read(CC.GetSaveKey(car, CC.KEY_PAINTJOB), 0));
+    }
+
     [Fact]
     public void TheThirtyKeysAreTheRecordsFieldsInOrderUnderCPlusIdPlusShortKey()
     {

@@ -45,12 +45,15 @@ public static partial class CarCustomization
 
     // Each car's 30 full keys, made once: a record read or write touches all of them.
     static string[]?[] keyCache = [];
+
+    // Ids at or past this are not cached: an id from a peer or a damaged record must not size the cache.
+    const int CachedCarIds = 1024;
     static readonly bool KeyCacheResetRegistered = GameRun.OnReset(static () => keyCache = []);
 
-    /// <summary>The full key of the i-th short key of car <paramref name="carId"/>, from the cache (ids below 0 are built each time).</summary>
+    /// <summary>The full key of the i-th short key of car <paramref name="carId"/>, from the cache (ids below 0 or from 1,024 on are built each time).</summary>
     static string KeyOf(int carId, int i)
     {
-        if (carId < 0) return GetSaveKey(carId, ShortKeys[i]);
+        if (carId < 0 || carId >= CachedCarIds) return GetSaveKey(carId, ShortKeys[i]);
         if (carId >= keyCache.Length) Array.Resize(ref keyCache, Math.Max(carId + 1, keyCache.Length * 2));
         var keys = keyCache[carId];
         if (keys == null)
