@@ -337,11 +337,18 @@ internal sealed unsafe class MeshBatcher(RenderContext context)
             ShaderVariant.SetBound(v.ShadowParams, shadowed ? frame.Shadow.Params : Vector4.Zero, ShaderUniformDataType.Vec4);
         v.BoundReceive = rec;
         var u = v.UsesUnit;
-        if (u[ShaderVariant.UnitBase]) BindUnit(ShaderVariant.UnitBase, m.Main != null ? context.Textures.Get(m.Main).Id : context.White.Id, false);
+        if (u[ShaderVariant.UnitBase]) BindUnit(ShaderVariant.UnitBase, BaseTextureId(m), false);
         if (u[ShaderVariant.UnitDecal]) BindUnit(ShaderVariant.UnitDecal, m.Decal != null ? context.Textures.Get(m.Decal).Id : context.Clear.Id, false);
         if (u[ShaderVariant.UnitEmission]) BindUnit(ShaderVariant.UnitEmission, m.Emission != null ? context.Textures.Get(m.Emission).Id : context.White.Id, false);
         if (u[ShaderVariant.UnitShadow]) BindUnit(ShaderVariant.UnitShadow, shadowed ? frame.Shadow.Map.Id : context.White.Id, false);
         if (u[ShaderVariant.UnitReflection]) BindUnit(ShaderVariant.UnitReflection, frame.Probe.Id != 0 ? frame.Probe.Id : context.EmptyCube.Id, true);
+    }
+
+    /// <summary>The base texture's GPU id: the render texture's picture, the texture, or white (also for a render texture not drawn into yet).</summary>
+    uint BaseTextureId(MaterialValues m)
+    {
+        if (m.MainTarget != null) return m.MainTarget.BackendData is ColorDepthTarget t ? t.Target.Texture.Id : context.White.Id;
+        return m.Main != null ? context.Textures.Get(m.Main).Id : context.White.Id;
     }
 
     /// <summary>

@@ -102,6 +102,15 @@ public sealed class RaylibBackend : IPlatformBackend, IOverlayDrawer
         painter.Reset();
     }
 
+    void IOverlayDrawer.DrawInto(ITextureOverlay overlay, int height)
+    {
+        painter.TargetHeight = height;
+        try { overlay.Draw(painter); }
+        catch (Exception e) { Log.Exception(e, "Texture overlay " + overlay.GetType().Name); }
+        painter.Reset();
+        painter.TargetHeight = 0;
+    }
+
     public void Dispose()
     {
         if (!open) return;

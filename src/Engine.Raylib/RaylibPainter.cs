@@ -10,9 +10,12 @@ internal sealed class RaylibPainter(RaylibTextures textures) : IPainter
     readonly Stack<Rect> clips = new();
     bool cullingOff;
 
-    static float H => Raylib.GetScreenHeight();
+    /// <summary>Pixel height of the texture being drawn into (0: the screen).</summary>
+    internal int TargetHeight;
 
-    static Rectangle ToTopLeft(Rect r) => new(r.X, H - r.Y - r.Height, r.Width, r.Height);
+    float H => TargetHeight > 0 ? TargetHeight : Raylib.GetScreenHeight();
+
+    Rectangle ToTopLeft(Rect r) => new(r.X, H - r.Y - r.Height, r.Width, r.Height);
 
     internal static RColor ToRaylib(Engine.Color c) =>
         new(Engine.Color.ToByte(c.R), Engine.Color.ToByte(c.G), Engine.Color.ToByte(c.B), Engine.Color.ToByte(c.A));
@@ -104,7 +107,7 @@ internal sealed class RaylibPainter(RaylibTextures textures) : IPainter
         else Raylib.EndScissorMode();
     }
 
-    static void Apply(Rect r)
+    void Apply(Rect r)
     {
         var tl = ToTopLeft(r);
         Raylib.BeginScissorMode((int)tl.X, (int)tl.Y, (int)MathF.Ceiling(tl.Width), (int)MathF.Ceiling(tl.Height));

@@ -91,6 +91,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         driver.Enter();
         FreeReleased();
         driver.Exit();
+        using (timer.Scope("texture-overlays")) DrawTextureOverlays();
         var cameras = Camera.AllEnabled;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].TargetTexture != null) RenderToTexture(cameras[i]);
@@ -234,6 +235,33 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i] is { TargetTexture: null, PostProcessing: true } c) return c;
         return null;
+    }
+
+    /// <summary>Each texture overlay (a canvas with a target texture) cleared and drawn into its texture, before any camera samples it.</summary>
+    void DrawTextureOverlays()
+    {
+        var all = TextureOverlays.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o.Target is not { } rt) continue;
+            driver.Enter();
+            if (rt.BackendData is not ColorDepthTarget t || !t.Fits(rt.Width, rt.Height, false))
+            {
+                (rt.BackendData as ColorDepthTarget)?.Dispose();
+                t = new ColorDepthTarget(rt.Width, rt.Height, false);
+                rt.BackendData = t;
+            }
+            Raylib.BeginTextureMode(t.Target);
+            Raylib.ClearBackground(RaylibPainter.ToRaylib(o.ClearColor));
+            driver.Exit();
+            overlays.DrawInto(o, rt.Height);
+            driver.Enter();
+            Raylib.EndTextureMode();
+            driver.Exit();
+            rt.LastClearColor = o.ClearColor;
+            rt.Version++;
+        }
     }
 
     // Cameras.
@@ -568,4 +596,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 internal interface IOverlayDrawer
 {
     void DrawOverlays();
+
+    /// <summary>Draws one texture overlay through the painter into the texture mode already begun, <paramref name="height"/> pixels high.</summary>
+    void DrawInto(ITextureOverlay overlay, int height);
 }

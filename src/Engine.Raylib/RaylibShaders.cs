@@ -155,7 +155,7 @@ internal sealed unsafe class RaylibShaders : IDisposable
             ms.ByFeatures.Clear();
         }
         if ((features & PassFeatures.Shadows) != 0 && m.IsKeywordEnabled("_RECEIVE_SHADOWS_OFF")) features &= ~PassFeatures.ShadowMask;
-        if (m.MainTexture != null) features |= PassFeatures.BaseMap;
+        if (m.MainTexture != null || m.MainRenderTexture != null) features |= PassFeatures.BaseMap;
         if (m.DoubleSided) features |= PassFeatures.DoubleSided;
         if (!ms.ByFeatures.TryGetValue(features, out var v)) ms.ByFeatures[features] = v = Resolve(m.Shader, m.Keywords, features, m.Name);
         return v;
@@ -333,6 +333,8 @@ internal sealed class MaterialValues
     public int Version = -1;
     public System.Numerics.Vector4 Color, Surface, Specular, EmissionColor, BaseST, DecalST, EmissionST, EmissionOffset;
     public Texture? Main, Decal, Emission;
+    /// <summary>A render texture in place of <see cref="Main"/>.</summary>
+    public RenderTexture? MainTarget;
     public bool DoubleSided;
 
     /// <summary>Hash of the shared part: materials that differ in it never share an instanced draw.</summary>
@@ -353,6 +355,9 @@ internal sealed class MaterialValues
         v.Specular = new System.Numerics.Vector4(power, (power + 8f) / 25f, ccPower, (ccPower + 8f) / 25f);
         v.EmissionColor = m.GetColor("_EmissionColor", Engine.Color.Black).ToVector4();
         v.BaseST = m.ST(Material.BaseMap);
+        v.MainTarget = m.MainRenderTexture;
+        // A render texture's rows are stored bottom first, a texture's top first: flip v to show it the same way up.
+        if (v.MainTarget != null) v.BaseST = new System.Numerics.Vector4(v.BaseST.X, -v.BaseST.Y, v.BaseST.Z, 1f - v.BaseST.W);
         v.DecalST = m.ST("Texture_Decal");
         v.EmissionST = m.ST("_EmissionMap");
         v.EmissionOffset = m.GetVector("EmissionOffset");
@@ -360,13 +365,13 @@ internal sealed class MaterialValues
         v.Decal = m.GetTexture("Texture_Decal");
         v.Emission = m.GetTexture("_EmissionMap");
         v.DoubleSided = m.DoubleSided;
-        v.SharedHash = HashCode.Combine(HashCode.Combine(v.Main, v.Decal, v.Emission, v.DoubleSided), v.BaseST, v.DecalST, v.EmissionST, v.EmissionOffset);
+        v.SharedHash = HashCode.Combine(HashCode.Combine(v.Main, v.MainTarget, v.Decal, v.Emission, v.DoubleSided), v.BaseST, v.DecalST, v.EmissionST, v.EmissionOffset);
         return v;
     }
 
     /// <summary>Whether two materials' shared parts match (they may then be drawn as instances of one call).</summary>
     public bool SharesWith(MaterialValues o) =>
-        ReferenceEquals(this, o) || (SharedHash == o.SharedHash && ReferenceEquals(Main, o.Main) && ReferenceEquals(Decal, o.Decal) && ReferenceEquals(Emission, o.Emission)
+        ReferenceEquals(this, o) || (SharedHash == o.SharedHash && ReferenceEquals(Main, o.Main) && ReferenceEquals(MainTarget, o.MainTarget) && ReferenceEquals(Decal, o.Decal) && ReferenceEquals(Emission, o.Emission)
             && DoubleSided == o.DoubleSided && BaseST == o.BaseST && DecalST == o.DecalST && EmissionST == o.EmissionST && EmissionOffset == o.EmissionOffset);
 }
 

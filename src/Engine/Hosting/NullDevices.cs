@@ -12,6 +12,14 @@ public sealed class NullRenderer : IRenderer
     {
         Stats.Clear();
         Culling.BeginFrame();
+        var painted = TextureOverlays.All;
+        for (int i = 0; i < painted.Count; i++)
+        {
+            // Nothing is drawn, but the texture reads back as cleared and counts as drawn into.
+            if (painted[i].Target is not { } target) continue;
+            target.LastClearColor = painted[i].ClearColor;
+            target.Version++;
+        }
         var cameras = Camera.AllEnabled;
         for (int i = 0; i < cameras.Count; i++)
         {

@@ -41,6 +41,14 @@ public sealed class Material
     public Texture? MainTexture { get => mainTexture; set { mainTexture = value; Version++; } }
     Texture? mainTexture;
 
+    /// <summary>
+    /// A render texture shown as the base texture in place of <see cref="MainTexture"/> (a canvas or
+    /// camera draws into it), the same way up as a texture of its picture would be. White until
+    /// something has drawn into it.
+    /// </summary>
+    public RenderTexture? MainRenderTexture { get => mainRenderTexture; set { mainRenderTexture = value; Version++; } }
+    RenderTexture? mainRenderTexture;
+
     /// <summary>Offset and scale of the base texture's coordinates.</summary>
     public Vector2 MainTextureOffset { get => GetTextureOffset(BaseMap); set => SetTextureOffset(BaseMap, value); }
     public Vector2 MainTextureScale { get => GetTextureScale(BaseMap); set => SetTextureScale(BaseMap, value); }
@@ -127,7 +135,7 @@ public sealed class Material
     /// <summary>An independent copy.</summary>
     public Material Copy()
     {
-        var m = new Material(Shader) { Name = Name, Color = Color, MainTexture = MainTexture, RenderQueue = RenderQueue, Additive = Additive, DoubleSided = DoubleSided };
+        var m = new Material(Shader) { Name = Name, Color = Color, MainTexture = MainTexture, MainRenderTexture = MainRenderTexture, RenderQueue = RenderQueue, Additive = Additive, DoubleSided = DoubleSided };
         foreach (var (k, v) in floats) m.floats[k] = v;
         foreach (var (k, v) in colors) m.colors[k] = v;
         foreach (var (k, v) in vectors) m.vectors[k] = v;

@@ -118,3 +118,35 @@ public static class Overlays
     public static IReadOnlyList<IOverlay> All => List;
 
 }
+
+/// <summary>
+/// Something drawn flat into a render texture each frame, before the cameras (so a camera sees
+/// this frame's picture on a mesh that shows the texture): a canvas with a target texture.
+/// Painter coordinates are the texture's pixels from its bottom left. Main thread.
+/// </summary>
+public interface ITextureOverlay
+{
+    /// <summary>The texture drawn into; null draws nothing.</summary>
+    RenderTexture? Target { get; }
+
+    /// <summary>What the texture is cleared to before drawing.</summary>
+    Color ClearColor { get; }
+
+    void Draw(IPainter painter);
+}
+
+/// <summary>The overlays drawn into render textures before the cameras, in the order added.</summary>
+public static class TextureOverlays
+{
+    static readonly List<ITextureOverlay> List = new();
+    static readonly bool ResetRegistered = RunState.OnNewRun(List.Clear);
+
+    public static void Add(ITextureOverlay o)
+    {
+        if (!List.Contains(o)) List.Add(o);
+    }
+
+    public static void Remove(ITextureOverlay o) => List.Remove(o);
+
+    public static IReadOnlyList<ITextureOverlay> All => List;
+}

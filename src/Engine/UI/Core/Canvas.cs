@@ -17,10 +17,13 @@ public enum CanvasScaleMode
 /// (higher sort orders are in front and are hit first). Its rectangle covers the screen in canvas
 /// units: with <see cref="CanvasScaleMode.ScaleWithScreenSize"/> the reference resolution (1920×1080
 /// by default) is scaled to the screen, matching its width (0), its height (1) or a blend between.
-/// A canvas under another canvas is part of the outer one.
+/// A canvas under another canvas is part of the outer one. A canvas with a <see cref="TargetTexture"/>
+/// covers that texture instead of the screen: it is laid out at the texture's size, drawn into it
+/// before the cameras and never hit by the pointer; keep such a canvas at the root of its scene, as
+/// its transform is the texture's pixel space.
 /// </summary>
 [Requires(typeof(LayoutRect))]
-public sealed class Canvas : Component
+public sealed class Canvas : Component, ITextureOverlay
 {
     internal bool layoutDirty = true, visualDirty = true;
     internal float appliedScale = -1f;
@@ -33,6 +36,7 @@ public sealed class Canvas : Component
     Vector2 referenceResolution = new(1920, 1080);
     float match = 0.5f, scaleFactor = 1f;
     int sortOrder;
+    RenderTexture? targetTexture;
 
     public CanvasScaleMode ScaleMode { get => scaleMode; set { scaleMode = value; layoutDirty = true; } }
 
@@ -55,7 +59,40 @@ public sealed class Canvas : Component
     public int SortOrder { get => sortOrder; set { sortOrder = value; UserInterface.CanvasesChanged(); } }
 
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>
-    public float Scale => appliedScale > 0 ? appliedScale : ComputeScale(Screen.Width, Screen.Height);
+    public float Scale => appliedScale > 0 ? appliedScale : ComputeScale(PixelWidth, PixelHeight);
+
+    /// <summary>
+    /// The render texture this canvas draws into instead of the screen (null: the screen). Setting it
+    /// lays the canvas out again at the texture's size; the texture belongs to whoever set it.
+    /// </summary>
+    public RenderTexture? TargetTexture
+    {
+        get => targetTexture;
+        set
+        {
+            if (value == targetTexture) return;
+            targetTexture = value;
+            layoutDirty = true;
+            RegisterTarget();
+        }
+    }
+
+    /// <summary>What the target texture is cleared to before the canvas draws (transparent unless set).</summary>
+    public Color ClearColor { get; set; } = Color.Clear;
+
+    RenderTexture? ITextureOverlay.Target => targetTexture;
+
+    void ITextureOverlay.Draw(IPainter painter) => draws.Replay(painter);
+
+    /// <summary>The pixel size the canvas covers: its target texture's, or the screen's.</summary>
+    internal int PixelWidth => targetTexture?.Width ?? Screen.Width;
+    internal int PixelHeight => targetTexture?.Height ?? Screen.Height;
+
+    void RegisterTarget()
+    {
+        if (targetTexture != null && IsActiveAndEnabled) TextureOverlays.Add(this);
+        else TextureOverlays.Remove(this);
+    }
 
     public LayoutRect Rect => GetComponent<LayoutRect>()!;
 
@@ -75,6 +112,7 @@ public sealed class Canvas : Component
     protected override void OnEnabled()
     {
         UserInterface.Register(this);
+        if (targetTexture != null) TextureOverlays.Add(this);
         layoutDirty = true;
         var r = GetComponent<LayoutRect>();
         r?.AttachToCanvas();
@@ -84,6 +122,7 @@ public sealed class Canvas : Component
     protected override void OnDisabled()
     {
         UserInterface.Unregister(this);
+        TextureOverlays.Remove(this);
         // Elements under it find their next canvas (an outer one, or none) now that this one is off.
         GetComponent<LayoutRect>()?.AttachToCanvas();
         foreach (var child in Transform.Children) child.SceneObject.GetComponent<LayoutRect>()?.AttachToCanvas();

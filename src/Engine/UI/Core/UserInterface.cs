@@ -137,7 +137,8 @@ public sealed class UserInterface : IEngineSystem, IOverlay
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsActiveAndEnabled) c.draws.Replay(painter);
+            // A canvas with a target texture is drawn into it before the cameras, not on the screen.
+            if (c.IsActiveAndEnabled && c.TargetTexture == null) c.draws.Replay(painter);
         }
     }
 
@@ -156,7 +157,7 @@ public sealed class UserInterface : IEngineSystem, IOverlay
         for (int i = 0; i < ui.canvases.Count; i++)
         {
             var c = ui.canvases[i];
-            if (Screen.Width != c.appliedWidth || Screen.Height != c.appliedHeight) c.layoutDirty = true;
+            if (c.PixelWidth != c.appliedWidth || c.PixelHeight != c.appliedHeight) c.layoutDirty = true;
             if (c.layoutDirty) UpdateCanvas(c);
             if (c.visualDirty) ui.BuildDraws(c);
         }
@@ -178,7 +179,7 @@ public sealed class UserInterface : IEngineSystem, IOverlay
         c.visualDirty = true;
         var root = c.GetComponent<LayoutRect>();
         if (root == null) return;
-        int w = Screen.Width, h = Screen.Height;
+        int w = c.PixelWidth, h = c.PixelHeight;
         float s = c.ComputeScale(w, h);
         if (!(s > 0f) || !float.IsFinite(s)) s = 1f;
         c.appliedScale = s;
@@ -351,7 +352,8 @@ public sealed class UserInterface : IEngineSystem, IOverlay
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
+            // A canvas drawn into a texture is not on the screen.
+            if (!c.IsActiveAndEnabled || c.TargetTexture != null) continue;
             var hits = c.hits;
             for (int k = hits.Count - 1; k >= 0; k--)
                 if (hits[k].Contains(p)) return hits[k].Visual;
