@@ -49,6 +49,9 @@ public static class ContentBuild
             files.AddPng(ContentPaths.CarPaintjobIcon(id, p), BundleGenerator.PaintjobIcon(mask));
         }
         var d = g.Def;
+        var (dash, faces) = DashboardGenerator.Build(d);
+        files.AddJson(ContentPaths.CarDashboard(id), dash);
+        foreach (var (path, face) in faces) files.AddPng(path, face);
         var body = g.Body;
         float top = d.height;
         files.AddJson(ContentPaths.CarData(id), new CarRecord

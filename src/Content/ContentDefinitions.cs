@@ -29,12 +29,31 @@ public sealed class ContentDefinitions
         d.Rims = Read<RimList>(Path.Combine(folder, "rims.json")).rims;
         for (int i = 0; i < d.Cars.Length; i++)
             if (d.Cars[i].id != i) throw new InvalidDataException("Car ids must run 0, 1, 2...: found " + d.Cars[i].id + " at " + i);
+        foreach (var car in d.Cars) ReadRevLimit(d, folder, car);
         foreach (var (path, bytes) in d.Sources)
             if (path.StartsWith("cars/", StringComparison.Ordinal)) CheckDefaultCustomization(path, bytes);
         for (int i = 0; i < d.Maps.Length; i++)
             if (d.Maps[i].index != i) throw new InvalidDataException("Map indices must run 0, 1, 2...: found " + d.Maps[i].index + " at " + i);
         d.Sources.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         return d;
+    }
+
+    /// <summary>
+    /// The dashboard's rev scale comes from the car's physics record beside the definitions (its
+    /// bytes join the sources, so a changed limit rebuilds the content); without one, or with a
+    /// limit that is no positive number, the definition keeps its default.
+    /// </summary>
+    static void ReadRevLimit(ContentDefinitions d, string folder, CarDefinition car)
+    {
+        string file = Path.GetFullPath(Path.Combine(folder, "..", ContentPaths.CarStats(car.id) + ".json"));
+        if (!File.Exists(file)) return;
+        var bytes = File.ReadAllBytes(file);
+        d.Sources.Add((Path.GetRelativePath(folder, file).Replace('\\', '/'), bytes));
+        using var doc = System.Text.Json.JsonDocument.Parse(bytes, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (doc.RootElement.TryGetProperty("engine", out var engine) && engine.ValueKind == System.Text.Json.JsonValueKind.Object
+            && engine.TryGetProperty("mLimitRpm", out var limit) && limit.ValueKind == System.Text.Json.JsonValueKind.Number
+            && limit.GetSingle() is > 0f and var rpm && float.IsFinite(rpm))
+            car.limitRpm = rpm;
     }
 
     /// <summary>A car definition must give every value of its default customisation: a missing one would silently read 0.</summary>

@@ -25,6 +25,10 @@ public static class ContentPaths
     public static string CarStats(int id) => Car(id) + "/Stats";
     /// <summary>The car's AI tuning record.</summary>
     public static string CarAI(int id) => Car(id) + "/AI";
+    /// <summary>The car's in-car dashboard: its panel and gauges (generated).</summary>
+    public static string CarDashboard(int id) => Car(id) + "/Dashboard";
+    /// <summary>The dial face behind the dashboard's needle for one gauge slot ("speedo", "rpm").</summary>
+    public static string CarDashboardFace(int id, string slot) => CarDashboard(id) + "_" + slot;
     /// <summary>The car's base texture (generated).</summary>
     public static string CarBaseTexture(int id) => Car(id) + "/Base";
     /// <summary>One of the car's meshes (generated): "Body", "Windows", "Shadow"...</summary>

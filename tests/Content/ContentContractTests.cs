@@ -22,6 +22,9 @@ public class ContentContractTests
         { "car body styles", typeof(Apexline.Content.Cars.CarType), typeof(Apexline.Game.Core.CarType) },
         { "bundle kinds", typeof(BundleKind), typeof(AssetBundleType) },
         { "track types", typeof(Apexline.Content.Tracks.TrackType), typeof(DataTrack.TrackType) },
+        { "gauge kinds", typeof(Apexline.Content.Cars.GaugeKind), typeof(Apexline.Game.Race.GaugeKind) },
+        { "gauge slots", typeof(Apexline.Content.Cars.GaugeSlot), typeof(Apexline.Game.Race.GaugeSlot) },
+        { "speed units", typeof(SpeedUnit), typeof(UnitsSpeed) },
     };
 
     [Theory]
@@ -37,6 +40,7 @@ public class ContentContractTests
     {
         var data = new TheoryData<string, string, Type, Type>();
         foreach (int id in ContentScenes.CarIds()) data.Add("car " + id, ContentPaths.CarData(id), typeof(CarRecord), typeof(CarData));
+        foreach (int id in ContentScenes.CarIds()) data.Add("dashboard " + id, ContentPaths.CarDashboard(id), typeof(DashboardRecord), typeof(Apexline.Game.Race.DashboardData));
         foreach (int m in ContentScenes.Layouts().Select(l => l.Map).Distinct()) data.Add("map " + m, ContentPaths.Scene(m), typeof(SceneRecord), typeof(DataScene));
         return data;
     }
@@ -72,7 +76,8 @@ public class ContentContractTests
 
     static void AssertSameValue(string where, object? written, object? read)
     {
-        if (written is string s && read is Enum e) Assert.True(s == e.ToString(), where + ": " + s + " read as " + e);
+        if (written is Curve cw) Assert.True(read is Curve cr && cw.Keys.SequenceEqual(cr.Keys), where + ": the curve's keys differ");
+        else if (written is string s && read is Enum e) Assert.True(s == e.ToString(), where + ": " + s + " read as " + e);
         else if (written is Enum a && read is Enum b) Assert.True(a.ToString() == b.ToString() && Convert.ToInt64(a) == Convert.ToInt64(b), where + ": " + a + " read as " + b);
         else if (written is IEnumerable list && written is not string)
         {

@@ -43,6 +43,8 @@ public sealed class CarDefinition
     public int topSpeed;
     public float accel;
     public float accel2;
+    /// <summary>The engine's rev limit (rpm), read from the car's physics record when the definitions load.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public float limitRpm = 7000f;
 
     /// <summary>The car's default customisation: every one of its 30 values is given.</summary>
     public CustomizationRecord? defaultCustomization;

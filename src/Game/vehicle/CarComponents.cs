@@ -196,12 +196,19 @@ public class CarComponents : Component
         visuals.dashboard = null;
     }
 
-    /// <summary>The first-person view hides the driver's helmet and shows the dashboard.</summary>
+    /// <summary>The first-person view hides the driver's helmet and shows the dashboard (a model without one is logged once).</summary>
     public void OnFirstPerson(bool fp)
     {
         ik?.ToggleHelmet(!fp);
         if (visuals?.dashboard is { } d && IsAlive(d)) d.Toggle(fp);
+        else if (fp && !noDashboardLogged)
+        {
+            noDashboardLogged = true;
+            Log.Warning(Name + ": the model has no dashboard; the cockpit shows none");
+        }
     }
+
+    bool noDashboardLogged;
 
     public void TargetStatusChanged(bool isTarget) => onTargetStatusChanged?.Invoke(isTarget);
 

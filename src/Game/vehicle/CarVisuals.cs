@@ -1,3 +1,4 @@
+using Apexline.Content;
 using Apexline.Content.Cars;
 using Apexline.Game.Garage;
 using Apexline.Game.Race;
@@ -57,7 +58,11 @@ public class CarVisuals : Component
         (cams.camFirstPerson, cams.camFirstPersonHigh, cams.camThirdPerson, cams.camThirdPersonFar) = (m.camFirstPerson, m.camFirstPersonHigh, m.camThirdPerson, m.camThirdPersonFar);
         (cams.camHood, cams.camFrontBumper, cams.camBetweenFrontWheels) = (m.camHood, m.camFrontBumper, m.camBetweenFrontWheels);
         v.cams = cams;
-        if (m.dashboard != null) v.dashboard = m.dashboard.SceneObject.AddComponent<UICarDashboard>();
+        if (m.dashboard != null && Resources.Load<DashboardData>(ContentPaths.CarDashboard(m.carId)) is { } dash)
+        {
+            v.dashboard = m.dashboard.SceneObject.AddComponent<UICarDashboard>();
+            v.dashboard.Load(dash, m.carName);
+        }
         if (m.driverIK != null)
         {
             var seat = m.driverIK.SceneObject.AddComponent<IKDriverReferences>();
