@@ -49,7 +49,7 @@ public static class ContentBuild
             files.AddPng(ContentPaths.CarPaintjobIcon(id, p), BundleGenerator.PaintjobIcon(mask));
         }
         var d = g.Def;
-        var (dash, faces) = DashboardGenerator.Build(d);
+        var (dash, faces) = DashboardGenerator.Build(g);
         files.AddJson(ContentPaths.CarDashboard(id), dash);
         foreach (var (path, face) in faces) files.AddPng(path, face);
         var body = g.Body;

@@ -56,6 +56,12 @@ public sealed class CarPartsGenerator
 
     public Vector3 SteeringWheelPos => Seat + new Vector3(0f, Def.carType == CarType.OpenWheel ? 0.44f : 0.52f, 0.5f);
 
+    /// <summary>The steering wheel rim's radius (metres, to the rim's middle).</summary>
+    public float SteeringWheelRadius => Def.carType == CarType.OpenWheel ? 0.13f : 0.18f;
+
+    /// <summary>The driver's eyes: the cockpit camera's anchor.</summary>
+    public Vector3 Eye => Head + new Vector3(0, -0.02f, 0.05f);
+
     public Dictionary<string, Mesh> BuildMeshes()
     {
         var (body, windows) = Body.Build();
@@ -206,7 +212,7 @@ public sealed class CarPartsGenerator
         // Built around the wheel's own centre, facing -Z (towards the driver), in the wheel object's space.
         var b = new MeshBuilder();
         const int seg = 20;
-        float r = Def.carType == CarType.OpenWheel ? 0.13f : 0.18f, t = 0.018f;
+        float r = SteeringWheelRadius, t = 0.018f;
         for (int i = 0; i < seg; i++)
         {
             float a = i * MathF.Tau / seg;

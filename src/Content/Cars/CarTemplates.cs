@@ -71,7 +71,7 @@ public static class CarTemplates
         model.steeringWheel = sw.Transform;
         model.rendererSteeringWheel = Renderer(sw, "SteeringWheelMesh", M(ContentPaths.CarMesh(id, "SteeringWheel")), interior);
         model.rendererSteeringWheel.CastShadows = false;
-        model.dashboard = Empty(normal, "Dashboard", g.SteeringWheelPos + new Vector3(0, 0.12f, 0.2f));
+        model.dashboard = Empty(normal, "Dashboard", DashboardGenerator.Placement(g).Position);
 
         // Second headlight variant, hidden until chosen.
         var hl = new SceneObject("Headlights2", normal.Transform);
@@ -129,7 +129,7 @@ public static class CarTemplates
 
         // Camera anchors: cockpit at the driver's eyes, chase targets over the roof, hood, bumper, between the front wheels.
         var head = g.Head;
-        model.camFirstPerson = head + new Vector3(0, -0.02f, 0.05f);
+        model.camFirstPerson = g.Eye;
         model.camFirstPersonHigh = head + new Vector3(0, 0.25f, -0.3f);
         model.camThirdPerson = new Vector3(0, d.height + 0.35f, 0);
         model.camThirdPersonFar = new Vector3(0, d.height + 0.9f, 0);

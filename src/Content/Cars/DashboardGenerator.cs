@@ -13,15 +13,37 @@ public static class DashboardGenerator
     const int Wide = 512, High = 256;
     const string Ink = "#F2F2F2", Amber = "#FFB020", Red = "#FF3B2F";
 
-    /// <summary>The dashboard of a resolved car definition, and the faces it names (path and picture).</summary>
-    public static (DashboardRecord Record, List<(string Path, Canvas Face)> Faces) Build(CarDefinition d)
+    /// <summary>The panel's width in metres (its height follows the canvas's proportions).</summary>
+    static float PanelWidth(CarDefinition d) => d.carType == CarType.OpenWheel ? 0.22f : 0.28f;
+
+    /// <summary>
+    /// Where the panel stands in the model (its centre) and how far it leans back to face the eyes
+    /// (degrees): just beyond the steering wheel, its lower edge over the rim's top as the driver
+    /// sees it, so the wheel hides none of it (a raised cluster: seats sit low in our cabins, and
+    /// the view through the wheel would be under the cowl).
+    /// </summary>
+    public static (Vector3 Position, float Tilt) Placement(CarPartsGenerator g)
     {
+        const float Beyond = 0.08f, Margin = 0.012f;
+        var eye = g.Eye;
+        var rim = g.SteeringWheelPos + new Vector3(0, g.SteeringWheelRadius + 0.02f, 0);
+        float bottom = rim.Y + (rim.Y - eye.Y) / (rim.Z - eye.Z) * Beyond + Margin;
+        float h = PanelWidth(g.Def) * High / Wide;
+        var centre = new Vector3(g.SteeringWheelPos.X, bottom + h * 0.5f, rim.Z + Beyond);
+        float tilt = MathF.Atan2(eye.Y - centre.Y, centre.Z - eye.Z) * Mathx.Rad2Deg;
+        return (centre, tilt);
+    }
+
+    /// <summary>The dashboard of a car's parts (its resolved definition), and the faces it names (path and picture).</summary>
+    public static (DashboardRecord Record, List<(string Path, Canvas Face)> Faces) Build(CarPartsGenerator parts)
+    {
+        var d = parts.Def;
         var faces = new List<(string, Canvas)>();
         var r = new DashboardRecord
         {
             speedoUnit = Miles(d) ? SpeedUnit.MI : SpeedUnit.KM,
-            width = d.carType == CarType.OpenWheel ? 0.3f : 0.4f,
-            tilt = 18f,
+            width = PanelWidth(d),
+            tilt = Placement(parts).Tilt,
             pixelsWide = Wide, pixelsHigh = High,
         };
         r.height = r.width * High / Wide;
