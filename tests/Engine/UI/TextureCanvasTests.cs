@@ -60,3 +60,71 @@ public class TextureCanvasTests
         Assert.DoesNotContain(canvas, TextureOverlays.All);
     }
 }
+
+/// <summary>A canvas drawn again because one element turned: nothing is laid out, and texts beside it are drawn as before, or anew where they changed.</summary>
+public class RedrawTests
+{
+    static (Canvas Canvas, LayoutRect Needle, Text Text) Panel()
+    {
+        Screen.SetSize(1280, 720);
+        var root = ScreenBuilder.Canvas("Panel");
+        var canvas = root.Get<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        LayoutRect? needle = null;
+        Text? text = null;
+        root.Image("Needle", color: Color.Red, build: n => { n.At(new(0.5f, 0.5f), 10, 200); needle = n.Rect; });
+        root.Label("Speed", "123", 40, build: n => { n.At(new(0.2f, 0.5f), 200, 60); text = n.Get<Text>(); });
+        return (canvas, needle!, text!);
+    }
+
+    static List<Quad> TextQuads(Canvas c, Text t) =>
+        c.draws.Commands.Where(k => k.Kind == DrawList.Kind.Quad && k.Texture != null && k.Texture == t.ResolvedFont.Glyph('1', 40).Page).Select(k => k.Position).ToList();
+
+    /// <summary>(case, what changes, whether the canvas is laid out again).</summary>
+    [Theory]
+    [InlineData("the needle turns", "turn", false)]
+    [InlineData("the needle is scaled", "scale", false)]
+    [InlineData("the needle moves", "move", true)]
+    [InlineData("the text changes", "text", true)]
+    public void OnlyAMoveOrANewTextLaysTheCanvasOutAgainAndEveryChangeIsDrawn(string what, string change, bool layout)
+    {
+        using var host = new TestHost();
+        var (canvas, needle, text) = Panel();
+        host.RunFrames(2);
+        var before = TextQuads(canvas, text);
+        Assert.Equal(3, before.Count);
+        long passes = UserInterface.LayoutPasses, builds = UserInterface.DrawBuilds;
+        switch (change)
+        {
+            case "turn": needle.Transform.LocalRotation = Rotations.Euler(0, 0, 30); break;
+            case "scale": needle.Transform.LocalScale = new Vector3(1, 0.5f, 1); break;
+            case "move": needle.AnchoredPosition += new Vector2(50, 0); break;
+            case "text": text.Content = "4567"; break;
+        }
+        host.RunFrames(1);
+        Assert.True(UserInterface.DrawBuilds - builds == 1, what + ": drawn again " + (UserInterface.DrawBuilds - builds));
+        Assert.True(UserInterface.LayoutPasses - passes == (layout ? 1 : 0), what + ": laid out " + (UserInterface.LayoutPasses - passes));
+        var after = TextQuads(canvas, text);
+        if (change == "text") Assert.Equal(4, after.Count);
+        else Assert.Equal(before, after);
+        var needleQuad = canvas.draws.Commands.First(k => k.Kind == DrawList.Kind.Quad && k.Color == Color.Red).Position;
+        if (change == "turn") Assert.True(MathF.Abs(needleQuad.A.X - needleQuad.B.X) > 50f, what + ": the needle's quad " + needleQuad.A + " " + needleQuad.B);
+    }
+
+    [Fact]
+    public void AKeptTextFollowsItsElementAndItsColour()
+    {
+        using var host = new TestHost();
+        var (canvas, needle, text) = Panel();
+        host.RunFrames(2);
+        var before = TextQuads(canvas, text);
+        text.Rect.AnchoredPosition += new Vector2(0, 100);
+        needle.Transform.LocalRotation = Rotations.Euler(0, 0, 10);
+        host.RunFrames(1);
+        var moved = TextQuads(canvas, text);
+        Assert.All(moved.Zip(before), p => Assert.Equal(100f, p.First.A.Y - p.Second.A.Y, 3));
+        text.Color = Color.Green;
+        host.RunFrames(1);
+        Assert.Contains(canvas.draws.Commands, k => k.Kind == DrawList.Kind.Quad && k.Color == Color.Green);
+    }
+}

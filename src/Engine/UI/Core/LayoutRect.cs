@@ -22,6 +22,7 @@ public sealed class LayoutRect : Component
     bool movedBeforeLayout;
     bool applying;
     Vector2 seenLocal; // local position last placed by the layout or seen moved: a turn or a scale alone is no move
+    Transform? seenParent; // the parent when last seen moved or attached: a new one is a move
 
     internal Canvas? canvas;
     internal Visual? visual;
@@ -303,6 +304,7 @@ public sealed class LayoutRect : Component
     {
         var lp = Transform.LocalPosition;
         seenLocal = new Vector2(lp.X, lp.Y);
+        seenParent = Transform.Parent;
         onMoved = Moved;
         onOrder = Reordered;
         Transform.MovedDirectly += onMoved;
@@ -333,6 +335,12 @@ public sealed class LayoutRect : Component
         if (applying) return;
         var lp = t.LocalPosition;
         var local = new Vector2(lp.X, lp.Y);
+        if (local == seenLocal && t.Parent == seenParent && laidOut && canvas != null)
+        {
+            // A turn or a scale alone changes no rectangle: only the drawing (a needle turning each frame lays nothing out).
+            MarkVisualDirty();
+            return;
+        }
         if (local != seenLocal)
         {
             seenLocal = local;
@@ -340,6 +348,7 @@ public sealed class LayoutRect : Component
             else anchoredPosition = local - anchorReference;
         }
         // A move can also be a new parent: find the canvas again.
+        seenParent = t.Parent;
         AttachToCanvas();
         MarkLayoutDirty();
     }

@@ -51,26 +51,41 @@ public sealed class Text : Visual
 
     public float FontSize { get => fontSize; set { float v = float.IsFinite(value) ? Math.Clamp(value, 1f, 500f) : 32f; if (v != fontSize) { fontSize = v; Changed(); } } }
     public float LineSpacing { get => lineSpacing; set { float v = float.IsFinite(value) ? value : 1f; if (v != lineSpacing) { lineSpacing = v; Changed(); } } }
-    public Alignment Alignment { get => alignment; set { if (value != alignment) { alignment = value; SetVisualDirty(); } } }
+    public Alignment Alignment { get => alignment; set { if (value != alignment) { alignment = value; Restyled(); } } }
 
     /// <summary>Whether lines wrap at the rectangle's width (false: they run past it).</summary>
     public bool Wrap { get => wrap; set { if (value != wrap) { wrap = value; Changed(); } } }
-    public VerticalOverflow VerticalOverflow { get => verticalOverflow; set { if (value != verticalOverflow) { verticalOverflow = value; SetVisualDirty(); } } }
+    public VerticalOverflow VerticalOverflow { get => verticalOverflow; set { if (value != verticalOverflow) { verticalOverflow = value; Restyled(); } } }
 
     /// <summary>Outline thickness in canvas units (0: none).</summary>
-    public float OutlineWidth { get => outlineWidth; set { float v = float.IsFinite(value) ? MathF.Max(0, value) : 0; if (v != outlineWidth) { outlineWidth = v; SetVisualDirty(); } } }
-    public Color OutlineColor { get => outlineColor; set { if (value != outlineColor) { outlineColor = value; SetVisualDirty(); } } }
+    public float OutlineWidth { get => outlineWidth; set { float v = float.IsFinite(value) ? MathF.Max(0, value) : 0; if (v != outlineWidth) { outlineWidth = v; Restyled(); } } }
+    public Color OutlineColor { get => outlineColor; set { if (value != outlineColor) { outlineColor = value; Restyled(); } } }
 
     /// <summary>Offset of a drop shadow in canvas units (zero: none).</summary>
-    public Vector2 ShadowOffset { get => shadowOffset; set { if (value != shadowOffset) { shadowOffset = value; SetVisualDirty(); } } }
-    public Color ShadowColor { get => shadowColor; set { if (value != shadowColor) { shadowColor = value; SetVisualDirty(); } } }
+    public Vector2 ShadowOffset { get => shadowOffset; set { if (value != shadowOffset) { shadowOffset = value; Restyled(); } } }
+    public Color ShadowColor { get => shadowColor; set { if (value != shadowColor) { shadowColor = value; Restyled(); } } }
 
     void Changed()
     {
         layoutValid = false;
+        drawnValid = false;
         SetLayoutDirty();
         SetVisualDirty();
     }
+
+    void Restyled()
+    {
+        drawnValid = false;
+        SetVisualDirty();
+    }
+
+    // The glyph quads of the last drawing and what they were drawn for: when the canvas is drawn again
+    // (a needle beside it turned), an unchanged text in an unchanged place adds them again as they were.
+    readonly List<(Texture Page, Quad Position, Quad Uv, Color Color)> drawn = new();
+    bool drawnValid;
+    Matrix4x4 drawnWorld;
+    Rect drawnRect;
+    Color drawnColor;
 
     /// <summary>Set content without the repair pass (input fields keep their text well-formed themselves).</summary>
     internal void SetContentRaw(string v)
@@ -251,6 +266,15 @@ public sealed class Text : Visual
     {
         var r = ctx.Rect;
         if (content.Length == 0) return;
+        if (drawnValid && ctx.World == drawnWorld && r == drawnRect && DrawColor == drawnColor)
+        {
+            for (int i = 0; i < drawn.Count; i++) list.AddQuad(drawn[i].Page, drawn[i].Position, drawn[i].Uv, drawn[i].Color);
+            return;
+        }
+        drawn.Clear();
+        (drawnWorld, drawnRect, drawnColor) = (ctx.World, r, DrawColor);
+        // The built-in font draws whole lines through the backend: nothing to keep.
+        drawnValid = !ResolvedFont.IsBuiltIn;
         var lines = Layout(r.Width);
         if (shadowOffset != Vector2.Zero) DrawPass(list, ctx, lines, shadowOffset, shadowColor * new Color(1, 1, 1, DrawColor.A));
         if (outlineWidth > 0f)
@@ -304,6 +328,7 @@ public sealed class Text : Visual
                 float iw = 1f / g.Page.Width, ih = 1f / g.Page.Height;
                 var uv = Quad.FromRect(new Rect(g.Source.X * iw, g.Source.Y * ih, g.Source.Width * iw, g.Source.Height * ih));
                 list.AddQuad(g.Page, quad, uv, color);
+                drawn.Add((g.Page, quad, uv, color));
             }
         }
         f.Flush();
