@@ -5,9 +5,9 @@ using Apexline.Game.Race;
 namespace Apexline.Bench.Game.Race;
 
 /// <summary>
-/// One frame of an in-car dashboard, headless: car 4's seven gauges (two needles' worth of moving
-/// values, five read-outs) fed from a sweep of speed, revs and gear, then its canvas laid out and
-/// its drawing rebuilt for the texture. The game clock is stepped by a frame each round without the
+/// One frame of an in-car dashboard, headless: car 4's seven gauges (a stretching rev needle and six
+/// read-outs) fed from a sweep of speed, revs and gear, then its canvas laid out where it changed
+/// and its drawing rebuilt for the texture. The game clock is stepped by a frame each round without the
 /// rest of the frame, so only the dashboard and its canvas are timed. Averaged over 600 frames.
 /// </summary>
 public class DashboardBenchmarks : IQuickFigures
