@@ -5,7 +5,9 @@ namespace Apexline.Game.Race;
 /// <summary>The dashboard's panel: the quad at the anchor, the canvas of gauges and the render texture between them.</summary>
 public partial class UICarDashboard
 {
-    DashboardData? data;
+    GaugeData[]? gauges;
+    int pixelsWide, pixelsHigh;
+    Color background;
     string owner = "";
     SceneObject? panel;
     Canvas? canvas;
@@ -40,17 +42,18 @@ public partial class UICarDashboard
             }
             kept.Add(g);
         }
-        d.gauges = kept.ToArray();
-        if (!(d.width > 0f && float.IsFinite(d.width) && d.height > 0f && float.IsFinite(d.height))) (d.width, d.height) = (0.4f, 0.2f);
-        if (!float.IsFinite(d.tilt)) d.tilt = 0f;
-        d.pixelsWide = Math.Clamp(d.pixelsWide, 16, 2048);
-        d.pixelsHigh = Math.Clamp(d.pixelsHigh, 16, 2048);
-        data = d;
+        // The record is shared by every car of the model: what this dashboard keeps is its own.
+        gauges = kept.ToArray();
+        bool sized = d.width > 0f && float.IsFinite(d.width) && d.height > 0f && float.IsFinite(d.height);
+        var (width, height) = sized ? (d.width, d.height) : (0.4f, 0.2f);
+        float tilt = float.IsFinite(d.tilt) ? d.tilt : 0f;
+        (pixelsWide, pixelsHigh) = (Math.Clamp(d.pixelsWide, 16, 2048), Math.Clamp(d.pixelsHigh, 16, 2048));
+        background = Color.FromHex(d.background) ?? Color.Black;
         speedoUnit = d.speedoUnit;
         var o = new SceneObject("DashboardQuad", Transform) { Layer = SceneObject.Layer };
-        o.Transform.SetLocalPositionAndRotation(Vector3.Zero, Rotations.Euler(-d.tilt, 0f, 0f));
+        o.Transform.SetLocalPositionAndRotation(Vector3.Zero, Rotations.Euler(-tilt, 0f, 0f));
         quad = o.AddComponent<MeshRenderer>();
-        quad.Mesh = QuadMesh(d.width, d.height);
+        quad.Mesh = QuadMesh(width, height);
         quad.Material = new Material("Unlit") { Name = "Dashboard", Color = Color.Black };
         quad.CastShadows = false;
         quad.ReceiveShadows = false;
@@ -78,15 +81,15 @@ public partial class UICarDashboard
     /// <summary>Builds the canvas and its gauges the first time (a canvas is laid out in its own pixels, so it stands at the scene's root).</summary>
     void BuildPanel()
     {
-        if (canvas != null || data == null) return;
+        if (canvas != null || gauges == null) return;
         panel = new SceneObject(owner + " Dashboard");
         panel.SetActive(false);
         var rootRect = panel.AddComponent<LayoutRect>();
         canvas = panel.AddComponent<Canvas>();
         canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
         canvas.ScaleFactor = 1f;
-        canvas.ClearColor = Color.FromHex(data.background) ?? Color.Black;
-        foreach (var g in data.gauges) Assign(g.slot, DashboardGauges.Build(rootRect, g));
+        canvas.ClearColor = background;
+        foreach (var g in gauges) Assign(g.slot, DashboardGauges.Build(rootRect, g));
     }
 
     void Assign(GaugeSlot slot, UIGauge gauge)
@@ -109,8 +112,8 @@ public partial class UICarDashboard
         if (on)
         {
             // Switched on before it was built (the model's own activation): nothing to show yet.
-            if (canvas == null || data == null || texture != null) return;
-            texture = new RenderTexture(data.pixelsWide, data.pixelsHigh, 0) { Name = owner + " Dashboard" };
+            if (canvas == null || texture != null) return;
+            texture = new RenderTexture(pixelsWide, pixelsHigh, 0) { Name = owner + " Dashboard" };
             canvas.TargetTexture = texture;
             panel!.SetActive(true);
             if (quad?.Material is { } m) { m.MainRenderTexture = texture; m.Color = Color.White; }
