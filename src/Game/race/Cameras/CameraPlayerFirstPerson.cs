@@ -38,10 +38,13 @@ public class CameraPlayerFirstPerson : CameraPlayer
         if (targetComponents != null && IsAlive(targetComponents)) targetComponents.OnFirstPerson(false);
     }
 
+    // The old car gets its helmet and plain cockpit back; an enabled view gives the new car its
+    // dashboard and hides its helmet (else the camera would sit inside the new driver's helmet).
     public override void SetTarget(CarComponents car)
     {
         if (targetComponents != null && IsAlive(targetComponents)) targetComponents.OnFirstPerson(false);
         base.SetTarget(car);
+        if (Enabled) car.OnFirstPerson(true);
     }
 
     public override void PlaceCamera()

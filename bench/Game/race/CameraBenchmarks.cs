@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Apexline.Game.Race;
+using Apexline.Game.Vehicle;
+
+namespace Apexline.Bench.Game.Race;
+
+/// <summary>
+/// The race cameras' costs: one headless frame with the cameras following a test car at 150 km/h,
+/// the worst of the seven driving views (placement, shake, wind, the look-back step and the V key)
+/// and the trackside view placed without a jump, with what such a frame allocates; and one new
+/// trackside point on the Grand Prix (the closest-point search, the move along the spline, the draws).
+/// </summary>
+public class CameraBenchmarks : IQuickFigures
+{
+    const float Dt = 0.02f;
+
+    public IEnumerable<(string, double)> Measure()
+    {
+        var (frameUs, frameBytes) = Frames();
+        return
+        [
+            ("camera_frame_us", frameUs),
+            ("camera_frame_alloc_bytes", frameBytes),
+            ("trackside_jump_us", Jump()),
+        ];
+    }
+
+    static (double Us, double Bytes) Frames()
+    {
+        using var t = new TestHost(Dt);
+        t.ExpectError("MISSING");
+        var m = CameraScenes.Cameras();
+        var car = CameraScenes.Car(Vector3.Zero, 0f);
+        m.SetTarget(car);
+        m.SetCam(GameManagerBase.Gamestate.Playing);
+        double worst = 0, worstBytes = 0;
+        var p = m.camsPlaying!;
+        for (int v = 0; v < p.cams.Length; v++)
+        {
+            if (v > 0) p.CycleCamera();
+            var (us, bytes) = Timed(t, car);
+            (worst, worstBytes) = (Math.Max(worst, us), Math.Max(worstBytes, bytes));
+        }
+        m.SetCam(GameManagerBase.Gamestate.Replay);
+        var (sideUs, sideBytes) = Timed(t, car);
+        return (Math.Max(worst, sideUs), Math.Max(worstBytes, sideBytes));
+    }
+
+    // Best of five blocks of frames, then the bytes of one more block.
+    static (double Us, double Bytes) Timed(TestHost t, CarComponents car)
+    {
+        void Frame()
+        {
+            CameraScenes.Drive(car, 150f, Dt);
+            t.RunFrames(1);
+        }
+        for (var warm = Stopwatch.StartNew(); warm.ElapsedMilliseconds < (QuickRun.Check ? 5 : 300);) Frame();
+        int n = QuickRun.Rounds(3000);
+        double us = double.MaxValue;
+        for (int block = 0; block < QuickRun.Rounds(5); block++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++) Frame();
+            us = Math.Min(us, sw.Elapsed.TotalMicroseconds / n);
+        }
+        long before = GC.GetTotalAllocatedBytes(true);
+        for (int i = 0; i < n; i++) Frame();
+        return (us, (GC.GetTotalAllocatedBytes(true) - before) / (double)n);
+    }
+
+    static double Jump()
+    {
+        var (t, _) = RaceScenes.Host();
+        using (t)
+        {
+            RaceScenes.Launch(t, RaceScenes.Quick(laps: 1, opponents: 0), 5);
+            var r = CameraManager.I!.camsReplay!;
+            var side = (CameraReplayTrackside)r.cams[0];
+            for (var warm = Stopwatch.StartNew(); warm.ElapsedMilliseconds < (QuickRun.Check ? 5 : 300);) side.Jump();
+            int n = QuickRun.Rounds(2000);
+            double us = double.MaxValue;
+            for (int block = 0; block < QuickRun.Rounds(5); block++)
+            {
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < n; i++) side.Jump();
+                us = Math.Min(us, sw.Elapsed.TotalMicroseconds / n);
+            }
+            return us;
+        }
+    }
+}
