@@ -43,21 +43,24 @@ public class CameraReplayTrackside : CameraPlayer
         PlaceCamera();
     }
 
+    // Whether this rig switched the camera's field-of-view widening on (the replay group disables the
+    // other views after enabling the chosen one, which must not switch it off again).
+    bool fovOn;
+
     public override void Enable()
     {
         base.Enable();
-        if (c?.GetComponent<DynamicFOV>() is { } fov)
-        {
-            fov.targetObject = target;
-            fov.currentFov = c.FieldOfView;
-            fov.Enabled = true;
-        }
+        if (c?.GetComponent<DynamicFOV>() is not { } fov) return;
+        fov.targetObject = target;
+        fov.currentFov = c.FieldOfView;
+        fov.Enabled = fovOn = true;
     }
 
     public override void Disable()
     {
         base.Disable();
-        if (c?.GetComponent<DynamicFOV>() is { } fov) fov.Enabled = false;
+        if (fovOn && c?.GetComponent<DynamicFOV>() is { } fov) fov.Enabled = false;
+        fovOn = false;
     }
 
     public override void PlaceCamera()
