@@ -5,9 +5,10 @@ using Apexline.Game.Vehicle;
 namespace Apexline.Bench.Game.Race;
 
 /// <summary>
-/// The race cameras' costs: one headless frame with the cameras following a test car at 150 km/h,
-/// the worst of the seven driving views (placement, shake, wind, the look-back step and the V key)
-/// and the trackside view placed without a jump, with what such a frame allocates; and one new
+/// The race cameras' costs: what the cameras add to one headless frame while following a test car at
+/// 150 km/h (the frame with the cameras on less the same frame with every group off), the worst of the
+/// seven driving views (placement, shake, wind, the look-back step and the V key) and the trackside
+/// view placed without a jump, with what such a frame allocates in all; and one new
 /// trackside point on the Grand Prix (the closest-point search, the move along the spline, the draws).
 /// </summary>
 public class CameraBenchmarks : IQuickFigures
@@ -29,12 +30,20 @@ public class CameraBenchmarks : IQuickFigures
     {
         using var t = new TestHost(Dt);
         t.ExpectError("MISSING");
+        // A race manager is there in a race: the views read its state (paused, rewinding).
+        new SceneObject("Race").AddComponent<TestRaceManager>().state = GameManagerBase.Gamestate.Playing;
         var m = CameraScenes.Cameras();
         var car = CameraScenes.Car(Vector3.Zero, 0f);
         m.SetTarget(car);
+        // The same frames without any camera group on: what the scene costs besides the cameras.
+        m.camsWaiting!.Toggle(false);
+        m.camsPlaying!.Toggle(false);
+        m.camsGameOver!.Toggle(false);
+        m.camsReplay!.Toggle(false);
+        var (baseUs, _) = Timed(t, car);
         m.SetCam(GameManagerBase.Gamestate.Playing);
         double worst = 0, worstBytes = 0;
-        var p = m.camsPlaying!;
+        var p = m.camsPlaying;
         for (int v = 0; v < p.cams.Length; v++)
         {
             if (v > 0) p.CycleCamera();
@@ -43,7 +52,7 @@ public class CameraBenchmarks : IQuickFigures
         }
         m.SetCam(GameManagerBase.Gamestate.Replay);
         var (sideUs, sideBytes) = Timed(t, car);
-        return (Math.Max(worst, sideUs), Math.Max(worstBytes, sideBytes));
+        return (Math.Max(worst, sideUs) - baseUs, Math.Max(worstBytes, sideBytes));
     }
 
     // Best of five blocks of frames, then the bytes of one more block.
