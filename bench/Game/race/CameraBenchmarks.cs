@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Apexline.Game.Race;
 using Apexline.Game.Vehicle;
 
@@ -55,7 +54,6 @@ public class CameraBenchmarks : IQuickFigures
         return (Math.Max(worst, sideUs) - baseUs, Math.Max(worstBytes, sideBytes));
     }
 
-    // Best of five blocks of frames, then the bytes of one more block.
     static (double Us, double Bytes) Timed(TestHost t, CarComponents car)
     {
         void Frame()
@@ -63,18 +61,7 @@ public class CameraBenchmarks : IQuickFigures
             CameraScenes.Drive(car, 150f, Dt);
             t.RunFrames(1);
         }
-        for (var warm = Stopwatch.StartNew(); warm.ElapsedMilliseconds < (QuickRun.Check ? 5 : 300);) Frame();
-        int n = QuickRun.Rounds(3000);
-        double us = double.MaxValue;
-        for (int block = 0; block < QuickRun.Rounds(5); block++)
-        {
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < n; i++) Frame();
-            us = Math.Min(us, sw.Elapsed.TotalMicroseconds / n);
-        }
-        long before = GC.GetTotalAllocatedBytes(true);
-        for (int i = 0; i < n; i++) Frame();
-        return (us, (GC.GetTotalAllocatedBytes(true) - before) / (double)n);
+        return QuickRun.BestOf(Frame, 3000, 300);
     }
 
     static double Jump()
@@ -85,16 +72,7 @@ public class CameraBenchmarks : IQuickFigures
             RaceScenes.Launch(t, RaceScenes.Quick(laps: 1, opponents: 0), 5);
             var r = CameraManager.I!.camsReplay!;
             var side = (CameraReplayTrackside)r.cams[0];
-            for (var warm = Stopwatch.StartNew(); warm.ElapsedMilliseconds < (QuickRun.Check ? 5 : 300);) side.Jump();
-            int n = QuickRun.Rounds(2000);
-            double us = double.MaxValue;
-            for (int block = 0; block < QuickRun.Rounds(5); block++)
-            {
-                var sw = Stopwatch.StartNew();
-                for (int i = 0; i < n; i++) side.Jump();
-                us = Math.Min(us, sw.Elapsed.TotalMicroseconds / n);
-            }
-            return us;
+            return QuickRun.BestOf(side.Jump, 2000, 300).Us;
         }
     }
 }

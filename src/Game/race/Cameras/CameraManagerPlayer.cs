@@ -4,21 +4,17 @@ using Apexline.Game.Vehicle;
 namespace Apexline.Game.Race;
 
 /// <summary>
-/// The driving views (countdown, playing, rewinding): one of <see cref="cams"/> is on, the player
-/// cycles them with the camera button or V, and the choice is kept under "Cam" in the preferences.
+/// The driving views (countdown, playing, rewinding; their order in <see cref="CameraViewGroup.cams"/>
+/// is what "Cam" means): one is on, the player cycles them with the camera button or V, and the
+/// choice is kept under "Cam" in the preferences.
 /// It owns the look-back (while <see cref="lookbackEnabled"/>) and the camera roll of tilt steering,
 /// applied right after the active view placed itself (the view tells the group: the engine has no
 /// order among the late updates). The statics are the camera settings the views read. Main thread.
 /// </summary>
-public class CameraManagerPlayer : Component
+public class CameraManagerPlayer : CameraViewGroup
 {
     /// <summary>Raised after the player cycled the view.</summary>
     public event Action? onCameraChanged;
-    /// <summary>The driving views in cycling order; the index is what "Cam" means.</summary>
-    public CameraPlayer[] cams = [];
-    public Camera? cam;
-    /// <summary>Index in <see cref="cams"/> of the current view.</summary>
-    public int active;
     /// <summary>True while the look-back button is held.</summary>
     public bool lookbackEnabled;
 
@@ -71,17 +67,6 @@ public class CameraManagerPlayer : Component
         if (v && active < cams.Length) cams[active].Enable();
     }
 
-    public void SetTarget(CarComponents c)
-    {
-        foreach (var v in cams) v.SetTarget(c);
-    }
-
-    public void PassCamRef(Camera camera)
-    {
-        cam = camera;
-        foreach (var v in cams) v.c = camera;
-    }
-
     /// <summary>The next view (after the last, the first), stored under "Cam"; then <see cref="onCameraChanged"/>.</summary>
     public void CycleCamera()
     {
@@ -90,7 +75,7 @@ public class CameraManagerPlayer : Component
         // Only a shown group moves the camera; a hidden one just moves on its choice.
         bool shown = SceneObject.ActiveInHierarchy;
         if (shown) cams[active].Disable();
-        active = Utils.IncrementLoop(Math.Clamp(active, 0, cams.Length - 1), cams.Length - 1);
+        active = NextIndex();
         if (shown) cams[active].Enable();
         Preferences.SetInt(PrefKey, active);
         onCameraChanged?.Invoke();

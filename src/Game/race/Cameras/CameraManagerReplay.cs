@@ -1,15 +1,10 @@
 using Apexline.Game.Core;
-using Apexline.Game.Vehicle;
 
 namespace Apexline.Game.Race;
 
-/// <summary>The views of replay playback: one of <see cref="cams"/> is on, cycled with V or the replay's button, or changed at random. Main thread.</summary>
-public class CameraManagerReplay : Component
+/// <summary>The views of replay playback: one of its views is on, cycled with V or the replay's button, or changed at random. Main thread.</summary>
+public class CameraManagerReplay : CameraViewGroup
 {
-    public CameraPlayer[] cams = [];
-    public Camera? cam;
-    public int active;
-
     /// <summary>Switches the group; switched on, the chosen view on and the others off, in index order (so no wind plays in replay).</summary>
     public void Toggle(bool v)
     {
@@ -23,23 +18,12 @@ public class CameraManagerReplay : Component
         }
     }
 
-    public void SetTarget(CarComponents c)
-    {
-        foreach (var v in cams) v.SetTarget(c);
-    }
-
-    public void PassCamRef(Camera camera)
-    {
-        cam = camera;
-        foreach (var v in cams) v.c = camera;
-    }
-
     /// <summary>The next replay view (after the last, the first).</summary>
     public void CycleCamera()
     {
         // No views: nothing to cycle.
         if (cams.Length == 0) return;
-        Show(Utils.IncrementLoop(Math.Clamp(active, 0, cams.Length - 1), cams.Length - 1));
+        Show(NextIndex());
     }
 
     /// <summary>A random replay view; drawing the current one changes nothing (no flicker).</summary>
