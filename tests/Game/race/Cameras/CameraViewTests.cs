@@ -183,6 +183,18 @@ public class CameraViewTests
     }
 
     [Fact]
+    public void ACarWhoseModelHasNoAnchorsGetsTheDefaultOffsetsAndAWarning()
+    {
+        using var s = new Scene(CamerasTemplate.Hood);
+        s.Host.ExpectWarning("Bare: the car model has no camera anchors");
+        var bare = new SceneObject("Bare").AddComponent<CarComponents>();
+        bare.Transform.Position = new Vector3(5f, 0f, 5f);
+        s.M.SetTarget(bare);
+        s.Host.RunFrames(2);
+        Assert.True(Vector3.Distance(new Vector3(5f, 1f, 5f), s.View.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
     public void TheViewBetweenTheWheelsHidesTheBodyAndHelmetAndGivesThemBackOnSwitchOffAndOnATargetChange()
     {
         using var s = new Scene(CamerasTemplate.BetweenWheels);
