@@ -4,10 +4,9 @@ using Apexline.Game.Vehicle;
 namespace Apexline.Bench.Game.Race;
 
 /// <summary>
-/// The race cameras' costs: what the cameras add to one headless frame while following a test car at
-/// 150 km/h (the frame with the cameras on less the same frame with every group off), the worst of the
-/// seven driving views (placement, shake, wind, the look-back step and the V key) and the trackside
-/// view placed without a jump, with what such a frame allocates in all; and one new
+/// The race cameras' costs: one frame's camera work while following a test car at 150 km/h, called as
+/// the frame calls it: the worst of the seven driving views (placement, shake, wind, the look-back step
+/// and the V key) and the trackside view placed without a jump, with what it allocates; and one new
 /// trackside point on the Grand Prix (the closest-point search, the move along the spline, the draws).
 /// </summary>
 public class CameraBenchmarks : IQuickFigures
@@ -34,34 +33,40 @@ public class CameraBenchmarks : IQuickFigures
         var m = CameraScenes.Cameras();
         var car = CameraScenes.Car(Vector3.Zero, 0f);
         m.SetTarget(car);
-        // The same frames without any camera group on: what the scene costs besides the cameras.
-        m.camsWaiting!.Toggle(false);
-        m.camsPlaying!.Toggle(false);
-        m.camsGameOver!.Toggle(false);
-        m.camsReplay!.Toggle(false);
-        var (baseUs, _) = Timed(t, car);
         m.SetCam(GameManagerBase.Gamestate.Playing);
+        t.RunFrames(2);
+        var p = m.camsPlaying!;
         double worst = 0, worstBytes = 0;
-        var p = m.camsPlaying;
         for (int v = 0; v < p.cams.Length; v++)
         {
             if (v > 0) p.CycleCamera();
-            var (us, bytes) = Timed(t, car);
+            var view = p.cams[p.active];
+            var (us, bytes) = Timed(car, () =>
+            {
+                view.UpdateWind();
+                view.PlaceCamera();
+                p.AfterViewPlaced(view);
+            });
             (worst, worstBytes) = (Math.Max(worst, us), Math.Max(worstBytes, bytes));
         }
         m.SetCam(GameManagerBase.Gamestate.Replay);
-        var (sideUs, sideBytes) = Timed(t, car);
-        return (Math.Max(worst, sideUs) - baseUs, Math.Max(worstBytes, sideBytes));
+        var side = m.camsReplay!.cams[m.camsReplay.active];
+        var (sideUs, sideBytes) = Timed(car, side.PlaceCamera);
+        return (Math.Max(worst, sideUs), Math.Max(worstBytes, sideBytes));
     }
 
-    static (double Us, double Bytes) Timed(TestHost t, CarComponents car)
+    // One frame's camera work, called as the frame calls it (the physics step's wind, the late
+    // placement and the look-back step) with the car moved on and the group's V key read.
+    static (double Us, double Bytes) Timed(CarComponents car, Action cameraWork)
     {
+        bool pressed = false;
         void Frame()
         {
             CameraScenes.Drive(car, 150f, Dt);
-            t.RunFrames(1);
+            pressed |= Input.GetKeyDown(Apexline.Game.Core.GameSettings.KEYBOARD_CAMERA);
+            cameraWork();
         }
-        return QuickRun.BestOf(Frame, 3000, 300);
+        return QuickRun.BestOf(Frame, 20000, 300);
     }
 
     static double Jump()
