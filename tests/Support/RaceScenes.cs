@@ -62,4 +62,25 @@ public static class RaceScenes
     /// <summary>Runs until the race is over; false when it is not within maxFrames.</summary>
     public static bool RunToResults(TestHost t, int maxFrames) =>
         t.RunUntil(() => GameManagerBase.I is { state: GameManagerBase.Gamestate.GameOver }, maxFrames);
+
+    /// <summary>
+    /// Starts the game in a window, reaches the menu (where <paramref name="atMenu"/> may look), and
+    /// launches a request seeded as <see cref="Launch"/> does, the player's car on autodrive; returns
+    /// the race manager once the scene has started and the loading screen is gone.
+    /// </summary>
+    public static GameManagerBase LaunchInWindow(WindowTest w, RaceLaunch.Request r, int seed, Action? atMenu = null)
+    {
+        GameBoot.PrepareContent();
+        GameBoot.RegisterScenes(w.Host.Runtime.Scenes);
+        w.Start(typeof(GameRun).Assembly);
+        for (int i = 0; i < 600 && (Utils.GetSceneName() != Utils.MainMenuScene || LoadingShown); i++) w.RunFrame();
+        atMenu?.Invoke();
+        CarPlayer.autodrive = true;
+        EngineRandom.InitState(seed);
+        RaceLaunch.Start(r);
+        for (int i = 0; i < 1200 && (GameManagerBase.I is not { Started: true } || LoadingShown); i++) w.RunFrame();
+        return GameManagerBase.I ?? throw new InvalidOperationException("the race scene did not start");
+    }
+
+    static bool LoadingShown => Utils.I?.loadingScreen is { IsShown: true };
 }

@@ -66,17 +66,6 @@ public class RaceBenchmarks : IQuickFigures
             panel.UpdateUI();
             info.Refresh();
         }
-        for (var warm = Stopwatch.StartNew(); warm.ElapsedMilliseconds < (QuickRun.Check ? 5 : 500);) Frame();
-        int n = QuickRun.Rounds(5000);
-        double us = double.MaxValue;
-        for (int block = 0; block < QuickRun.Rounds(5); block++)
-        {
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < n; i++) Frame();
-            us = Math.Min(us, sw.Elapsed.TotalMicroseconds / n);
-        }
-        long before = GC.GetTotalAllocatedBytes(true);
-        for (int i = 0; i < n; i++) Frame();
-        return (us, (GC.GetTotalAllocatedBytes(true) - before) / (double)n);
+        return QuickRun.BestOf(Frame, 5000, 500);
     }
 }

@@ -187,13 +187,11 @@ public static class Input
             bool down = current.Down.Contains(KeyCode.Mouse0), was = previous.Down.Contains(KeyCode.Mouse0);
             if (down || was) AddTouch(0, current.MousePosition, !down);
         }
-        else
-        {
-            foreach (var (id, pos) in points) AddTouch(id, pos, false);
-            // Fingers lifted since the last frame end where they were last seen.
-            foreach (var (id, pos) in LastTouchPositions)
-                if (!ScratchIds.Contains(id)) TouchList.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Ended));
-        }
+        else foreach (var (id, pos) in points) AddTouch(id, pos, false);
+        // Fingers lifted since the last frame end where they were last seen, the last one too (when
+        // the mouse takes over): else it lingered and came back as a move from its old place.
+        foreach (var (id, pos) in LastTouchPositions)
+            if (!ScratchIds.Contains(id)) TouchList.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Ended));
         foreach (var t in TouchList)
         {
             if (t.Phase == TouchPhase.Ended) LastTouchPositions.Remove(t.FingerId);

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Apexline.Engine;
 
 /// <summary>Scalar helpers used across the game. Angles are in degrees unless a name says otherwise.</summary>
-public static class Mathx
+public static partial class Mathx
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;

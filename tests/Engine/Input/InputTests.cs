@@ -100,14 +100,17 @@ public class InputTests
         var (t, s) = Scripted();
         using var _ = t;
         s.Mouse(0, new Vector2(10, 10)).Press(1, KeyCode.Mouse0).Mouse(3, new Vector2(20, 15)).Release(5, KeyCode.Mouse0)
-         .Touch(8, 4, new Vector2(100, 100)).Touch(8, 7, new Vector2(200, 200)).Lift(9, 4);
+         .Touch(8, 4, new Vector2(100, 100)).Touch(8, 7, new Vector2(200, 200)).Lift(9, 4)
+         .Lift(10, 7).Touch(12, 7, new Vector2(50, 50));
         var phases = new List<string>();
-        for (int f = 0; f < 10; f++)
+        for (int f = 0; f < 13; f++)
         {
             t.RunFrames(1);
             phases.Add(string.Join(",", Input.PhasedTouches.Select(x => x.FingerId + ":" + x.Phase)));
         }
-        Assert.Equal(["", "0:Began", "0:Stationary", "0:Moved", "0:Stationary", "0:Ended", "", "", "4:Began,7:Began", "7:Stationary,4:Ended"], phases);
+        Assert.Equal(["", "0:Began", "0:Stationary", "0:Moved", "0:Stationary", "0:Ended", "", "", "4:Began,7:Began", "7:Stationary,4:Ended",
+            // The last finger lifted ends too, and comes down again as a new touch.
+            "7:Ended", "", "7:Began"], phases);
     }
 
     [Fact]

@@ -4,67 +4,58 @@ using Apexline.Game.Vehicle;
 namespace Apexline.Game.Race;
 
 /// <summary>
-/// Stand-in: the race scene's camera manager. It owns the scene camera with the audio listener and, in
-/// every state, shows a chase view 6.5 m behind and 2.4 m above the target car, turning with the car's
-/// yaw smoothly in real time (so it settles while paused too). The driving group the camera button
-/// cycles is kept for the race cameras. Main thread, after the frame's updates.
+/// The race scene's camera director ("Prefabs/Race/Cameras"): four camera groups, one per kind of race
+/// state, of which <see cref="SetCam"/> switches on exactly one, all pointed at the car the player
+/// watches by <see cref="SetTarget"/>. It hands the scene camera to every rig when created and holds
+/// the wind source the driving views share. Main thread.
 /// </summary>
-public class CameraManager : SceneSingleton<CameraManager>
+public class CameraManager : CameraManagerBase
 {
-    /// <summary>The driving views.</summary>
+    public CameraManagerWaiting? camsWaiting;
     public CameraManagerPlayer? camsPlaying;
-
-    /// <summary>The scene camera; made at creation.</summary>
-    public Camera? cam;
-
-    /// <summary>The car followed.</summary>
+    public CameraManagerGameOver? camsGameOver;
+    public CameraManagerReplay? camsReplay;
+    /// <summary>The wind sound of the driving views that play it.</summary>
+    public AudioSource? audioWind;
+    /// <summary>The car the cameras follow.</summary>
     public CarComponents? target;
 
-    /// <summary>The state whose camera group is shown.</summary>
-    public GameManagerBase.Gamestate shown;
-
-    public const float Behind = 6.5f, Above = 2.4f;
-
-    /// <summary>How fast the view's yaw follows the car's, per real second (exponential).</summary>
-    public const float YawFollow = 4f;
-
-    float yaw;
-    bool placed;
+    /// <summary>The registered camera manager when it is the race's; none in the main menu (the garage camera).</summary>
+    public static new CameraManager? I => CameraManagerBase.I as CameraManager;
 
     protected override void OnCreated()
     {
-        base.OnCreated();
-        var o = new SceneObject("RaceCamera", Transform);
-        cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.FarClip = 2000f;
-        o.AddComponent<AudioListener>();
-        camsPlaying ??= SceneObject.AddComponent<CameraManagerPlayer>();
+        Register();
+        PassCamRefs();
     }
 
-    /// <summary>Shows the camera group of a state (one chase view for every state for now).</summary>
-    public void SetCam(GameManagerBase.Gamestate s) => shown = s;
-
-    /// <summary>Follows a car; the view jumps behind it.</summary>
-    public void SetTarget(CarComponents car)
+    /// <summary>Hands the scene camera to every rig of every group.</summary>
+    public void PassCamRefs()
     {
-        target = car;
-        placed = false;
+        // A manager without a camera has nothing to hand over (a test's bare manager).
+        if (cam == null) return;
+        camsWaiting?.PassCamRef(cam);
+        camsPlaying?.PassCamRef(cam);
+        camsGameOver?.PassCamRef(cam);
+        camsReplay?.PassCamRef(cam);
     }
 
-    protected override void OnLateUpdate()
+    /// <summary>Switches on the group of a race state and off the others, in the order waiting, driving, game over, replay.</summary>
+    public void SetCam(GameManagerBase.Gamestate state)
     {
-        // Nothing to follow yet, or the car is gone.
-        if (cam == null || !IsAlive(target)) return;
-        var t = target!.Transform;
-        var f = t.Forward;
-        float carYaw = MathF.Atan2(f.X, f.Z);
-        if (!placed) yaw = carYaw;
-        else yaw += Mathx.WrapAngle((carYaw - yaw) * 57.29578f) / 57.29578f * (1f - MathF.Exp(-YawFollow * Time.UnscaledDeltaTime));
-        placed = true;
-        var back = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
-        var p = t.Position - back * Behind + Vector3.UnitY * Above;
-        var look = t.Position + Vector3.UnitY * 0.8f + back * 4f;
-        cam.Transform.SetPositionAndRotation(p, Rotations.LookRotation(look - p, Vector3.UnitY));
+        camsWaiting?.Toggle(state == GameManagerBase.Gamestate.Waiting);
+        camsPlaying?.Toggle(state is GameManagerBase.Gamestate.Countdown or GameManagerBase.Gamestate.Playing or GameManagerBase.Gamestate.Rewinding);
+        camsGameOver?.Toggle(state == GameManagerBase.Gamestate.GameOver);
+        camsReplay?.Toggle(state == GameManagerBase.Gamestate.Replay);
+    }
+
+    /// <summary>Follows a car with every rig of every group (the game-over group places its finish shot for it).</summary>
+    public void SetTarget(CarComponents c)
+    {
+        target = c;
+        camsWaiting?.SetTarget(c);
+        camsPlaying?.SetTarget(c);
+        camsGameOver?.SetTarget(c);
+        camsReplay?.SetTarget(c);
     }
 }

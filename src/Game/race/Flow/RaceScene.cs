@@ -3,7 +3,7 @@ using Apexline.Game.Core;
 namespace Apexline.Game.Race;
 
 /// <summary>
-/// What the game adds to every track scene: the camera manager and the scene loader with the
+/// What the game adds to every track scene: the cameras ("Prefabs/Race/Cameras") and the scene loader with the
 /// circuit race and free drive entries, and the mode templates they create ("Prefabs/Race/Mode…":
 /// the race manager with the race clock, and for the race the progress tracking).
 /// </summary>
@@ -19,7 +19,7 @@ public static class RaceScene
     public static void Build(Scene scene)
     {
         if (!Utils.SceneAskedFor(scene.Name)) return;
-        new SceneObject("CameraManager").AddComponent<CameraManager>();
+        if (Resources.Template(CamerasTemplate.Path) is { } cameras) SceneObject.Instantiate(cameras);
         var loader = new SceneObject("SceneLoader");
         var display = Resources.Template(RaceDisplayScreen.Path);
         loader.AddComponent<SceneLoader>().templates =

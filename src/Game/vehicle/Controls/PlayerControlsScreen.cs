@@ -1,4 +1,5 @@
 using Apexline.Engine.UI;
+using Apexline.Game.Race;
 
 namespace Apexline.Game.Vehicle;
 
@@ -6,7 +7,8 @@ namespace Apexline.Game.Vehicle;
 /// The driving controls of a race ("Prefabs/UI/PlayerControls"): the hub with its four scheme panels
 /// (controller, on-screen buttons, tilt, steering wheel, in the order of the Controls setting), the
 /// pedals at the bottom right, steering at the bottom left, the manual shift buttons over the
-/// throttle and the camera and reset buttons at the top right.
+/// throttle, the camera and reset buttons at the top right, and in each touch panel the invisible
+/// swipe area that turns the chase view.
 /// </summary>
 public static class PlayerControlsScreen
 {
@@ -38,12 +40,14 @@ public static class PlayerControlsScreen
             Pedals(p, s);
             s.btnSteerLeft = Held(p, "SteerLeft", new Vector2(0, 0), 240, 240, 60, 60, DrivingControlSprites.Arrow, 180f);
             s.btnSteerRight = Held(p, "SteerRight", new Vector2(0, 0), 240, 240, 330, 60, DrivingControlSprites.Arrow, 0f);
+            CamRotation(p);
             panels[UIPlayerControls.SchemeButtons] = p.Object;
         });
         root.Group("Tilt", p =>
         {
             p.Fill();
             Pedals(p, Scheme<UIControlsSteeringTilt>(p));
+            CamRotation(p);
             panels[UIPlayerControls.SchemeTilt] = p.Object;
         });
         root.Group("Wheel", p =>
@@ -62,6 +66,7 @@ public static class PlayerControlsScreen
                     s.wheel.wheel = i.Rect;
                 });
             });
+            CamRotation(p);
             panels[UIPlayerControls.SchemeWheel] = p.Object;
         });
         hub.pnlsControls = panels;
@@ -69,11 +74,39 @@ public static class PlayerControlsScreen
         var shiftUp = Clicked(root, "ShiftUp", new Vector2(1, 0), 150, 120, -90, 570, DrivingControlSprites.Chevron, 0f, hub.ShiftUp);
         var shiftDown = Clicked(root, "ShiftDown", new Vector2(1, 0), 150, 120, -90, 430, DrivingControlSprites.Chevron, 180f, hub.ShiftDown);
         hub.goManualShift = [shiftUp.Object, shiftDown.Object];
-        var cam = Labelled(root, "Camera", new Vector2(1, 1), 150, 110, -60, -60, "CAM", hub.CycleCamera);
+        var cam = Labelled(root, "Camera", new Vector2(1, 1), 150, 110, -60, -60, "CAM", null);
+        // A tap cycles the view, a hold looks back.
+        var camControl = cam.Object.AddComponent<UIControlsCam>();
+        camControl.uc = hub;
+        cam.Get<Button>().Clicked.Add(camControl.OnClick);
         var reset = Labelled(root, "Reset", new Vector2(1, 1), 150, 110, -230, -60, "RESET", hub.ResetCar);
         controller!.btnCam = cam.Get<Button>();
         controller.btnReset = reset.Get<Button>();
         return root.Object;
+    }
+
+    /// <summary>Degrees of chase-view turn per pixel dragged across the swipe area.</summary>
+    public const float CamSwipeSensitivity = 0.3f;
+
+    // The invisible swipe area in the middle of the screen that turns the chase view; the layout
+    // editor shows its background and caption.
+    static void CamRotation(ScreenNode panel)
+    {
+        panel.Image("CamRotation", panel.Theme.RoundedSprite, Fill, a =>
+        {
+            a.At(new Vector2(0.5f, 0.5f), 900, 520, 0, 40);
+            var area = a.Object.AddComponent<UIControlsCamRotation>();
+            area.inputRect = a.Rect;
+            area.swipeSensitivity = CamSwipeSensitivity;
+            area.imgCustomizationBackGround = a.Get<Image>();
+            area.imgCustomizationBackGround.Enabled = false;
+            a.Label("Text", "CAMERA", panel.Theme.SmallSize, Alignment.MiddleCenter, Glyph, t =>
+            {
+                t.Fill();
+                area.goCustomizationText = t.Object;
+                t.Object.SetActive(false);
+            });
+        });
     }
 
     static T Scheme<T>(ScreenNode panel) where T : UIControls, new()
@@ -126,14 +159,14 @@ public static class PlayerControlsScreen
             });
             n = node!;
         }
-        else n = Tapped(parent, name, onClick!);
+        else n = Tapped(parent, name, onClick);
         Place(n, anchor, w, h, x, y);
         n.Label("Text", label, parent.Theme.SmallSize, Alignment.MiddleCenter, Glyph, t => t.Fill());
         return n;
     }
 
     // A plain button on the controls' translucent fill.
-    static ScreenNode Tapped(ScreenNode parent, string name, Action onClick)
+    static ScreenNode Tapped(ScreenNode parent, string name, Action? onClick)
     {
         ScreenNode? node = null;
         parent.Image(name, parent.Theme.RoundedSprite, Fill, b =>
@@ -141,7 +174,7 @@ public static class PlayerControlsScreen
             var button = b.Object.AddComponent<Button>();
             button.Colors = parent.Theme.States;
             button.TargetVisual = b.Get<Image>();
-            button.Clicked.Add(onClick);
+            if (onClick != null) button.Clicked.Add(onClick);
             node = b;
         });
         return node!;

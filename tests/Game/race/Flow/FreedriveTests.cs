@@ -16,6 +16,8 @@ public sealed class FreedriveTests
         var (t, _) = RaceScenes.Host();
         using (t)
         {
+            // Free drive has no finish shot to place.
+            t.ExpectError("MISSING");
             var m = RaceScenes.Launch(t, Drive, 3, autodrive: false);
             Assert.IsType<GameManagerFreedrive>(m);
             Assert.Equal(GameManagerBase.Gamestate.Playing, m.state);
@@ -47,6 +49,7 @@ public sealed class FreedriveTests
         using (t)
         {
             t.ExpectError("The free-drive car 99 is not in the catalog: car 0 instead");
+            t.ExpectError("MISSING");
             t.StartGame();
             Assert.True(t.RunUntil(() => Utils.GetSceneName() == Utils.MainMenuScene, 600));
             RaceLaunch.Start(Drive);

@@ -7,21 +7,8 @@ namespace Apexline.Tests.Game.Race.UI;
 /// <summary>A quick race and a free drive in the window, from the title's keys to the results, each state captured as the player sees it.</summary>
 public class RaceFlowPictureTests
 {
-    static GameManagerBase Launch(WindowTest w, RaceLaunch.Request r)
-    {
-        GameBoot.PrepareContent();
-        GameBoot.RegisterScenes(w.Host.Runtime.Scenes);
-        w.Start(typeof(GameRun).Assembly);
-        for (int i = 0; i < 600 && (Utils.GetSceneName() != Utils.MainMenuScene || LoadingShown); i++) w.RunFrame();
-        w.Capture("race-title-keys", warmupFrames: 10);
-        CarPlayer.autodrive = true;
-        EngineRandom.InitState(11);
-        RaceLaunch.Start(r);
-        for (int i = 0; i < 1200 && (GameManagerBase.I is not { Started: true } || LoadingShown); i++) w.RunFrame();
-        return GameManagerBase.I ?? throw new InvalidOperationException("the race scene did not start");
-    }
-
-    static bool LoadingShown => Utils.I?.loadingScreen is { IsShown: true };
+    static GameManagerBase Launch(WindowTest w, RaceLaunch.Request r) =>
+        RaceScenes.LaunchInWindow(w, r, 11, () => w.Capture("race-title-keys", warmupFrames: 10));
 
     static void RunUntil(WindowTest w, Func<bool> done, int frames)
     {
@@ -83,6 +70,8 @@ public class RaceFlowPictureTests
     public void FreeDriveShowsTheCarInfoTheControlsAndThePause()
     {
         using var w = new WindowTest(1280, 720);
+        // Free drive has no finish shot to place.
+        w.ExpectError("MISSING");
         var m = Launch(w, new RaceLaunch.Request(GameSettings.GameMode.Freedrive, 1, 0, 1, 0));
         Assert.Equal(GameManagerBase.Gamestate.Playing, m.state);
         w.RunFrames(200);

@@ -205,8 +205,7 @@ public class UIPlayerControlsTests
     public void TheCameraAndResetButtonsAndKeysReachTheRace()
     {
         using var r = new Rig(UIPlayerControls.SchemeController);
-        var cams = new SceneObject("Cameras").AddComponent<CameraManager>();
-        cams.camsPlaying = cams.SceneObject.AddComponent<CameraManagerPlayer>();
+        var cams = SceneObject.Instantiate(Resources.Template(CamerasTemplate.Path)!).GetComponent<CameraManager>()!;
         var resets = new SceneObject("Resets").AddComponent<TestRaceManager>();
         // The reset button puts back the race's player car, so the race has one.
         GameManagerBase.cars.Add(new CarContainer(new SceneObject("Car").AddComponent<CarComponents>().Transform, null, null));
@@ -219,7 +218,7 @@ public class UIPlayerControlsTests
             5 release 0
             """);
         r.Run(8);
-        Assert.Equal(2, cams.camsPlaying.active);
+        Assert.Equal(2, cams.camsPlaying!.active);
         Assert.Equal(1, resets.resets);
         // A hidden button takes no key.
         r.Hub.Transform.Find("Camera")!.SceneObject.SetActive(false);
