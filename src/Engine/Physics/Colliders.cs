@@ -15,6 +15,25 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape inner, JVecto
     : TransformedShape(inner, translation, linear), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    float reach = -1f;
+
+    /// <summary>
+    /// An upper bound (m) of the distance from the body's origin to any point of the shape, in any
+    /// orientation; measured on first use (any thread: racing threads store the same value).
+    /// </summary>
+    public float Reach
+    {
+        get
+        {
+            if (reach < 0f)
+            {
+                CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                reach = JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max)).Length();
+            }
+            return reach;
+        }
+    }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

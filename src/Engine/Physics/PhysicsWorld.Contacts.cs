@@ -58,8 +58,46 @@ public sealed partial class PhysicsWorld
             var rb = cb.Owner.record;
             if (ra == null || rb == null) return false;
             if (ra.IsTrigger && rb.IsTrigger) return false;
-            return w.LayersCollide(ra.Layer, rb.Layer);
+            if (!w.LayersCollide(ra.Layer, rb.Layer)) return false;
+            if (a is MeshTriangleShape ta && b is ColliderShape sb) return !OutOfReach(sb, ta, w.stepDt);
+            if (b is MeshTriangleShape tb && a is ColliderShape sa) return !OutOfReach(sa, tb, w.stepDt);
+            return true;
         }
+    }
+
+    // The margin (m) kept beyond a step's motion before a triangle counts as out of reach: well above
+    // the tolerances of Jitter2's sweep and penetration tests.
+    const float ReachMargin = 0.05f;
+
+    /// <summary>
+    /// Whether a body's shape stays wholly on one side of a static triangle's plane, with room to
+    /// spare, for the whole step: no point of it moves along the plane's normal n farther than
+    /// (|v·n| + |n × ω|·reach)·dt in a step, so
+    /// neither the contact test nor the continuous sweep could find a contact, and both are skipped.
+    /// A car's fattened continuous bounds overlap dozens of road triangles below it each step; this
+    /// keeps them from costing a sweep each. False for a degenerate triangle or a non-finite pose.
+    /// Any thread (reads only).
+    /// </summary>
+    internal static bool OutOfReach(ColliderShape body, MeshTriangleShape tri, float dt)
+    {
+        var rb = body.RigidBody;
+        if (rb == null || tri.RigidBody is not { MotionType: MotionType.Static }) return false;
+        tri.GetWorldVertices(out var v0, out var v1, out var v2);
+        var n = JVector.Cross(v1 - v0, v2 - v0);
+        float len = n.Length();
+        if (!(len > 1e-12f)) return false;
+        n *= 1f / len;
+        float plane = JVector.Dot(n, v0);
+        ref var data = ref rb.Data;
+        var local = JVector.ConjugatedTransform(n, data.Orientation);
+        body.SupportMap(local, out var hiPoint);
+        body.SupportMap(-local, out var loPoint);
+        float offset = JVector.Dot(n, data.Position);
+        float hi = JVector.Dot(local, hiPoint) + offset, lo = JVector.Dot(local, loPoint) + offset;
+        // Along the normal a point moves at v·n plus (ω × r)·n = r·(n × ω), at most |r||n × ω|.
+        float speed = MathF.Abs(JVector.Dot(n, data.Velocity)) + JVector.Cross(n, data.AngularVelocity).Length() * body.Reach;
+        float travel = speed * MathF.Max(dt, 0f) + ReachMargin;
+        return lo - plane > travel || plane - hi > travel;
     }
 
     /// <summary>
