@@ -89,16 +89,24 @@ public sealed partial class PhysicsWorld
         n *= 1f / len;
         float plane = JVector.Dot(n, v0);
         ref var data = ref rb.Data;
-        var local = JVector.ConjugatedTransform(n, data.Orientation);
-        body.SupportMap(local, out var hiPoint);
-        body.SupportMap(-local, out var loPoint);
-        float offset = JVector.Dot(n, data.Position);
-        float hi = JVector.Dot(local, hiPoint) + offset, lo = JVector.Dot(local, loPoint) + offset;
         // Along the normal a point moves at v·n plus (ω × r)·n = r·(n × ω), at most |r||n × ω|.
         float speed = MathF.Abs(JVector.Dot(n, data.Velocity)) + JVector.Cross(n, data.AngularVelocity).Length() * body.Reach;
         float travel = speed * MathF.Max(dt, 0f) + ReachMargin;
-        return lo - plane > travel || plane - hi > travel;
+        var local = JVector.ConjugatedTransform(n, data.Orientation);
+        float offset = JVector.Dot(n, data.Position);
+        // The shape's local box holds it: clear of the plane by its box, it is clear (a hull's support
+        // map walks every vertex; the box costs a few products).
+        var (centre, half) = body.LocalBox;
+        float mid = JVector.Dot(local, centre) + offset;
+        float spread = MathF.Abs(local.X) * half.X + MathF.Abs(local.Y) * half.Y + MathF.Abs(local.Z) * half.Z;
+        if (Clear(mid - spread, mid + spread, plane, travel)) return true;
+        body.SupportMap(local, out var hiPoint);
+        body.SupportMap(-local, out var loPoint);
+        return Clear(JVector.Dot(local, loPoint) + offset, JVector.Dot(local, hiPoint) + offset, plane, travel);
     }
+
+    // Extents lo..hi along the normal lie wholly above or below the plane by more than travel.
+    static bool Clear(float lo, float hi, float plane, float travel) => lo - plane > travel || plane - hi > travel;
 
     /// <summary>
     /// Narrow phase: a pair with a trigger is recorded as an overlap and gives no contact; every other

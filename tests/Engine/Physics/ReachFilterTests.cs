@@ -52,6 +52,24 @@ public class ReachFilterTests
         Assert.True(expected == PhysicsWorld.OutOfReach(shape, tri, Dt), name);
     }
 
+    // Tilted, a ball's box in its body's frame reaches below the plane while the ball stays clear: its support decides.
+    [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(0.03f, false)]
+    public void ATiltedBallClearOfThePlaneIsOutOfReachThoughItsBoxIsNot(float gap, bool expected)
+    {
+        using var t = new TestHost(Dt);
+        var ground = VehicleScenes.Ground(400f, 400f);
+        var o = new SceneObject("ball");
+        o.Transform.Position = new Vector3(0f, gap + 0.5f, 0f);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
+        o.AddComponent<SphereCollider>().Radius = 0.5f;
+        var b = o.AddComponent<RigidBody>();
+        var shape = (ColliderShape)b.Live!.J.Shapes[0];
+        var tri = ground.Live!.Shapes.OfType<MeshTriangleShape>().First();
+        Assert.Equal(expected, PhysicsWorld.OutOfReach(shape, tri, Dt));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
