@@ -21,6 +21,7 @@ public abstract class Component
     internal bool destroyed;
     internal bool destroyQueued;
     internal ComponentCallbacks callbacks;
+    internal int physicsOrder; // PhysicsStepOrder, read at start
 
     /// <summary>The object this component is attached to. Throws if read before it is attached.</summary>
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException(GetType().Name + " is not attached to a scene object");
@@ -95,6 +96,16 @@ public abstract class Component
 
     /// <summary>Once, when the application quits, before objects are destroyed.</summary>
     protected virtual void OnApplicationQuit() { }
+
+    /// <summary>
+    /// Where <see cref="OnPhysicsStep"/> runs among the components' physics steps: lower orders first,
+    /// equal orders in the order the components started. Read once, when the component starts.
+    /// A component that hands work to the job workers runs early, so the work of every object is in
+    /// flight before the first one waits for its own.
+    /// </summary>
+    protected virtual int PhysicsStepOrder => 0;
+
+    internal int PhysicsOrder => PhysicsStepOrder;
 
     // The loop calls the callbacks through these, so overrides stay plain "protected override".
     internal void CallCreated() => OnCreated();

@@ -313,13 +313,22 @@ public sealed class Runtime
                 }
                 c.started = true;
                 var cb = c.callbacks;
-                if ((cb & ComponentCallbacks.PhysicsStep) != 0) physicsList.Add(c);
+                if ((cb & ComponentCallbacks.PhysicsStep) != 0) AddInPhysicsOrder(c);
                 if ((cb & ComponentCallbacks.Update) != 0) updateList.Add(c);
                 if ((cb & ComponentCallbacks.LateUpdate) != 0) lateList.Add(c);
                 if ((cb & ComponentCallbacks.AppEvents) != 0) appEventList.Add(c);
                 if ((cb & ComponentCallbacks.Start) != 0) Invoke(c, static x => x.CallStart(), "OnStart");
             }
         }
+    }
+
+    // Most components keep the default order and go last; an earlier one goes before the first later one.
+    void AddInPhysicsOrder(Component c)
+    {
+        c.physicsOrder = c.PhysicsOrder;
+        int i = physicsList.Count;
+        while (i > 0 && physicsList[i - 1].physicsOrder > c.physicsOrder) i--;
+        physicsList.Insert(i, c);
     }
 
     static void Invoke(Component c, Action<Component> a, string what)

@@ -15,6 +15,41 @@ internal sealed class ColliderShape(Collider owner, RigidBodyShape inner, JVecto
     : TransformedShape(inner, translation, linear), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    float reach = -1f;
+    JVector boxCentre, boxHalf;
+
+    /// <summary>
+    /// An upper bound (m) of the distance from the body's origin to any point of the shape, in any
+    /// orientation; measured on first use, with <see cref="LocalBox"/> (any thread: racing threads
+    /// store the same values).
+    /// </summary>
+    public float Reach
+    {
+        get
+        {
+            if (Volatile.Read(ref reach) < 0f) Measure();
+            return reach;
+        }
+    }
+
+    /// <summary>The shape's bounds in its body's frame: centre and half extents (m).</summary>
+    public (JVector Centre, JVector Half) LocalBox
+    {
+        get
+        {
+            if (Volatile.Read(ref reach) < 0f) Measure();
+            return (boxCentre, boxHalf);
+        }
+    }
+
+    void Measure()
+    {
+        CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        boxCentre = 0.5f * (box.Min + box.Max);
+        boxHalf = 0.5f * (box.Max - box.Min);
+        Volatile.Write(ref reach, JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max)).Length());
+    }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

@@ -58,9 +58,55 @@ public sealed partial class PhysicsWorld
             var rb = cb.Owner.record;
             if (ra == null || rb == null) return false;
             if (ra.IsTrigger && rb.IsTrigger) return false;
-            return w.LayersCollide(ra.Layer, rb.Layer);
+            if (!w.LayersCollide(ra.Layer, rb.Layer)) return false;
+            if (a is MeshTriangleShape ta && b is ColliderShape sb) return !OutOfReach(sb, ta, w.stepDt);
+            if (b is MeshTriangleShape tb && a is ColliderShape sa) return !OutOfReach(sa, tb, w.stepDt);
+            return true;
         }
     }
+
+    // The margin (m) kept beyond a step's motion before a triangle counts as out of reach: well above
+    // the tolerances of Jitter2's sweep and penetration tests.
+    const float ReachMargin = 0.05f;
+
+    /// <summary>
+    /// Whether a body's shape stays wholly on one side of a static triangle's plane, with room to
+    /// spare, for the whole step: no point of it moves along the plane's normal n farther than
+    /// (|v·n| + |n × ω|·reach)·dt in a step, so
+    /// neither the contact test nor the continuous sweep could find a contact, and both are skipped.
+    /// A car's fattened continuous bounds overlap dozens of road triangles below it each step; this
+    /// keeps them from costing a sweep each. False for a degenerate triangle or a non-finite pose.
+    /// Any thread (reads only).
+    /// </summary>
+    internal static bool OutOfReach(ColliderShape body, MeshTriangleShape tri, float dt)
+    {
+        var rb = body.RigidBody;
+        if (rb == null || tri.RigidBody is not { MotionType: MotionType.Static }) return false;
+        tri.GetWorldVertices(out var v0, out var v1, out var v2);
+        var n = JVector.Cross(v1 - v0, v2 - v0);
+        float len = n.Length();
+        if (!(len > 1e-12f)) return false;
+        n *= 1f / len;
+        float plane = JVector.Dot(n, v0);
+        ref var data = ref rb.Data;
+        // Along the normal a point moves at v·n plus (ω × r)·n = r·(n × ω), at most |r||n × ω|.
+        float speed = MathF.Abs(JVector.Dot(n, data.Velocity)) + JVector.Cross(n, data.AngularVelocity).Length() * body.Reach;
+        float travel = speed * MathF.Max(dt, 0f) + ReachMargin;
+        var local = JVector.ConjugatedTransform(n, data.Orientation);
+        float offset = JVector.Dot(n, data.Position);
+        // The shape's local box holds it: clear of the plane by its box, it is clear (a hull's support
+        // map walks every vertex; the box costs a few products).
+        var (centre, half) = body.LocalBox;
+        float mid = JVector.Dot(local, centre) + offset;
+        float spread = MathF.Abs(local.X) * half.X + MathF.Abs(local.Y) * half.Y + MathF.Abs(local.Z) * half.Z;
+        if (Clear(mid - spread, mid + spread, plane, travel)) return true;
+        body.SupportMap(local, out var hiPoint);
+        body.SupportMap(-local, out var loPoint);
+        return Clear(JVector.Dot(local, loPoint) + offset, JVector.Dot(local, hiPoint) + offset, plane, travel);
+    }
+
+    // Extents lo..hi along the normal lie wholly above or below the plane by more than travel.
+    static bool Clear(float lo, float hi, float plane, float travel) => lo - plane > travel || plane - hi > travel;
 
     /// <summary>
     /// Narrow phase: a pair with a trigger is recorded as an overlap and gives no contact; every other

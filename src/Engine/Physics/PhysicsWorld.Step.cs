@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         triggers.BeginStep();
         long b0 = MeasureAllocations ? GC.GetTotalAllocatedBytes(true) : 0;
         long j0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        stepDt = dt;
         J.Step(dt, MultithreadedStep);
         long j1 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (MeasureAllocations) JitterBytes += GC.GetTotalAllocatedBytes(true) - b0;
@@ -56,6 +57,9 @@ public sealed partial class PhysicsWorld
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         StepCount++;
     }
+
+    // The length (s) of the step Jitter2 is in: the broad-phase filter's reach test reads it.
+    float stepDt;
 
     // Counters for the benchmarks: stopwatch ticks of whole steps and of Jitter2's part, and (when asked) the bytes Jitter2 allocated.
     internal long StepTicks, JitterTicks, JitterBytes, StepCount;

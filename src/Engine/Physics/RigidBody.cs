@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Apexline.Engine;
@@ -514,11 +515,49 @@ internal sealed class BodyRecord
     /// Inside the world step, at each substep: this step's share of the forces. A body that sleeps
     /// through the step (a new one, or one woken only for the next step) gets neither them nor gravity.
     /// </summary>
+    /// <remarks>
+    /// The velocities are written into Jitter2's body data, not through its setters: on a body with
+    /// continuous collision each setter call rebuilds the body's place in the broad phase, which this
+    /// step has already used and which the step's end rebuilds anyway. The setters' other work is
+    /// kept: the frozen axes stay still, and a moving body's sleep timer restarts.
+    /// </remarks>
     public void ApplySubstepShare()
     {
         if (!HasSubstepShare || !J.IsActive) return;
-        if (SubstepDeltaV != Vector3.Zero) J.Velocity = (J.Velocity.ToEngine() + SubstepDeltaV).ToJ();
-        if (SubstepDeltaW != Vector3.Zero) J.AngularVelocity = (J.AngularVelocity.ToEngine() + SubstepDeltaW).ToJ();
+        ref var data = ref J.Data;
+        bool moved = false, turned = false;
+        JVector v = data.Velocity, w = data.AngularVelocity;
+        if (SubstepDeltaV != Vector3.Zero)
+        {
+            v = (v.ToEngine() + SubstepDeltaV).ToJ();
+            Restrict(ref v, data.AllowedMotion, MotionAxes.LinearX, MotionAxes.LinearY, MotionAxes.LinearZ);
+            data.Velocity = v;
+            moved = true;
+        }
+        if (SubstepDeltaW != Vector3.Zero)
+        {
+            w = (w.ToEngine() + SubstepDeltaW).ToJ();
+            Restrict(ref w, data.AllowedMotion, MotionAxes.AngularX, MotionAxes.AngularY, MotionAxes.AngularZ);
+            data.AngularVelocity = w;
+            turned = true;
+        }
+        // Waking may move the body's data in Jitter2's buffers: done last, after the writes.
+        if (moved) KeepAwake(v);
+        if (turned) KeepAwake(w);
+    }
+
+    // As Jitter2's velocity setters do: a frozen axis keeps no velocity.
+    static void Restrict(ref JVector v, MotionAxes allowed, MotionAxes x, MotionAxes y, MotionAxes z)
+    {
+        if ((allowed & x) == 0) v.X = 0f;
+        if ((allowed & y) == 0) v.Y = 0f;
+        if ((allowed & z) == 0) v.Z = 0f;
+    }
+
+    // As Jitter2's velocity setters do: a kinematic body given any velocity, or a dynamic one given more than a trace, stays awake.
+    void KeepAwake(in JVector v)
+    {
+        if (J.MotionType == MotionType.Kinematic ? v != JVector.Zero : !MathHelper.CloseToZero(v)) J.SetActivationState(true);
     }
 
     /// <summary>After the world step: a kinematic body lands exactly on its target and stops.</summary>

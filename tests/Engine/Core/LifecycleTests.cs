@@ -26,6 +26,12 @@ class Probe : Component
     protected override void OnDestroyed() => Note("destroyed");
 }
 
+/// <summary>A probe whose physics step runs before those of the default order.</summary>
+class EarlyProbe : Probe
+{
+    protected override int PhysicsStepOrder => -100;
+}
+
 public class LifecycleTests
 {
     static List<string> Run(Action<TestHost> act, float frameTime = 0.02f)
@@ -116,6 +122,25 @@ public class LifecycleTests
             }
         });
         Assert.Equal(expected, journal);
+    }
+
+    // Early steps run first, in start order among themselves, also when one starts later.
+    [Fact]
+    public void PhysicsStepsRunByTheirOrderThenByStart()
+    {
+        var journal = Run(t =>
+        {
+            var o = new SceneObject("o");
+            Probe.Add(o, "a");
+            Probe.Next = "e";
+            o.AddComponent<EarlyProbe>();
+            Probe.Add(o, "c");
+            t.RunFrames(1);
+            Probe.Next = "f";
+            new SceneObject("n").AddComponent<EarlyProbe>();
+            t.RunFrames(1);
+        });
+        Assert.Equal(["e.step", "a.step", "c.step", "e.step", "f.step", "a.step", "c.step"], journal.Where(j => j.EndsWith(".step")));
     }
 
     [Fact]
