@@ -218,7 +218,7 @@ public static class RaceDisplayScreen
         new("Rank", UIListElement.TextOption.Rank, 0f, 0.08f, Alignment.MiddleRight, "Pos"),
         new("Driver", UIListElement.TextOption.PlayerName, 0.12f, 0.36f, Alignment.MiddleLeft, "Driver"),
         new("Car", UIListElement.TextOption.CarName, 0.37f, 0.62f, Alignment.MiddleLeft, "Car"),
-        new("Total", UIListElement.TextOption.TimeTotal, 0.62f, 0.78f, Alignment.MiddleRight, "Total"),
+        new("Total", UIListElement.TextOption.TimeTotal, 0.62f, 0.75f, Alignment.MiddleRight, "Total"),
         new("Fastest", UIListElement.TextOption.TimeFastest, 0.77f, 0.91f, Alignment.MiddleRight, "Fastest lap"),
         new("Gained", UIListElement.TextOption.RankDiff, 0.95f, 0.99f, Alignment.MiddleRight, "+/-"),
     ];

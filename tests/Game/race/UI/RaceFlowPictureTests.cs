@@ -59,6 +59,7 @@ public class RaceFlowPictureTests
         Assert.True(m.PlayerCar.comp.vehicle!.velocityForwardKMH > 30f, "the car drives off");
         Assert.Same(m.PlayerCar.comp.vehicle, ui.carInfo!.car);
         Assert.NotEqual("0", ui.carInfo.mSpeedText!.Content);
+        Assert.Single(ui.controls!.pnlsControls, p => p.ActiveSelf); // the chosen controls only
         w.Capture("race-playing", warmupFrames: 1);
 
         w.PressKey(KeyCode.Escape);
