@@ -137,7 +137,7 @@ public sealed class UserInterface : IEngineSystem, IOverlay
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsActiveAndEnabled) c.draws.Replay(painter);
+            if (c.IsActiveAndEnabled && !DrawnByOuter(c)) c.draws.Replay(painter);
         }
     }
 
@@ -156,6 +156,8 @@ public sealed class UserInterface : IEngineSystem, IOverlay
         for (int i = 0; i < ui.canvases.Count; i++)
         {
             var c = ui.canvases[i];
+            // A canvas inside another is laid out and drawn by the outer one: its own lists would go stale.
+            if (DrawnByOuter(c)) continue;
             if (Screen.Width != c.appliedWidth || Screen.Height != c.appliedHeight) c.layoutDirty = true;
             if (c.layoutDirty) UpdateCanvas(c);
             if (c.visualDirty) ui.BuildDraws(c);
@@ -220,6 +222,14 @@ public sealed class UserInterface : IEngineSystem, IOverlay
     }
 
     static bool Live(LayoutRect r) => r.IsActiveAndEnabled;
+
+    /// <summary>Whether an active canvas above this one draws its elements (the root canvas draws everything under it).</summary>
+    internal static bool DrawnByOuter(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
 
     static void CalcSizes(LayoutRect e, int axis)
     {
@@ -351,7 +361,7 @@ public sealed class UserInterface : IEngineSystem, IOverlay
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || DrawnByOuter(c)) continue;
             var hits = c.hits;
             for (int k = hits.Count - 1; k >= 0; k--)
                 if (hits[k].Contains(p)) return hits[k].Visual;
