@@ -52,6 +52,19 @@ public sealed class RaceDisplayTests
         Assert.True(cd.img.Transform.Parent!.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void TheGoSignsGHasAShortTabNotAFullMiddleBarSoItNeverReadsAsASix()
+    {
+        using var t = new TestHost();
+        var tex = RaceSprites.Countdown[0]!.Texture!;
+        int row = tex.Height / 2; // the middle bar's height
+        byte Alpha(float x) => tex.Pixels[row * tex.Width + (int)(x * tex.Width)].A;
+        // The G's cell starts at 4 % of the sign: its upright, then a gap, then the tab.
+        Assert.True(Alpha(0.08f) > 200, "the G's upright");
+        Assert.True(Alpha(0.18f) < 50, "the gap between the upright and the tab: a full bar would make it a 6");
+        Assert.True(Alpha(0.32f) > 200, "the G's tab");
+    }
+
     [Theory]
     [InlineData("3.456 s", 3.456f, "+3.45")]
     [InlineData("32 m at 16 m/s", 2f, "+2.00")]
