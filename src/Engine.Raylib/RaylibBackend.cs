@@ -60,7 +60,7 @@ public sealed class RaylibBackend : IPlatformBackend, IOverlayDrawer
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Application.SetClipboard(new RaylibClipboard());
-        Input = new RaylibInput();
+        Input = Keyboard = new RaylibInput();
         Audio = options.Audio ? RaylibAudioDevice.TryOpen() ?? (IAudioDevice)new NullAudioDevice() : new NullAudioDevice();
     }
 
@@ -72,6 +72,9 @@ public sealed class RaylibBackend : IPlatformBackend, IOverlayDrawer
     public bool Minimized => Raylib.IsWindowMinimized();
 
     public IInputDevice Input { get; }
+
+    /// <summary>The window's keyboard, mouse and controllers (<see cref="Input"/>), with its held keys for tests.</summary>
+    public RaylibInput Keyboard { get; }
     public IRenderer Renderer => renderer;
     public IAudioDevice Audio { get; }
 

@@ -58,6 +58,17 @@ public sealed class RaylibInput : IInputDevice
     readonly InputFrame[] frames = [new(), new()];
     int nextFrame;
     readonly System.Text.StringBuilder text = new();
+    readonly HashSet<KeyCode> held = new();
+
+    /// <summary>
+    /// Holds a key down (or lets it go) on top of the real keyboard, as if pressed there, from the next
+    /// read on; window tests press keys through it. A key not in the keyboard's map is ignored. Main thread.
+    /// </summary>
+    public void Hold(KeyCode key, bool down)
+    {
+        if (down) held.Add(key);
+        else held.Remove(key);
+    }
     readonly string?[] controllerNames = new string?[MaxControllers];
 
     public InputFrame Read()
@@ -69,7 +80,7 @@ public sealed class RaylibInput : IInputDevice
         // A press and release inside one frame still counts as down for that frame, so quick taps
         // and clicks are not lost; the release shows in the next frame.
         foreach (var (key, code) in Keys)
-            if (Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key)) f.Down.Add(code);
+            if (Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key) || held.Contains(code)) f.Down.Add(code);
         for (int b = 0; b < 3; b++)
             if (Raylib.IsMouseButtonDown((MouseButton)b) || Raylib.IsMouseButtonPressed((MouseButton)b)) f.Down.Add(KeyCode.Mouse0 + b);
         var m = Raylib.GetMousePosition();

@@ -46,7 +46,8 @@ public static class RaceScenes
     /// <summary>Presses Escape for one frame (pause, continue, the results' menu).</summary>
     public static void PressEscape(TestHost t, LiveInput input) => Press(t, input, KeyCode.Escape);
 
-    static void Press(TestHost t, LiveInput input, KeyCode k)
+    /// <summary>Presses a key for one frame, then lets it go for one.</summary>
+    public static void Press(TestHost t, LiveInput input, KeyCode k)
     {
         int frame = 0;
         input.Drive = f =>

@@ -36,6 +36,15 @@ public sealed class WindowTest : IDisposable
 
     public void RunFrames(int n, float dt = 1f / 60f) => WindowThread.Run(() => { for (int i = 0; i < n; i++) Host.RunFrame(dt); });
 
+    /// <summary>Presses a key as the player does: held for one frame, then let go for one.</summary>
+    public void PressKey(KeyCode key) => WindowThread.Run(() =>
+    {
+        Host.Window.Keyboard.Hold(key, true);
+        Host.RunFrame(1f / 60f);
+        Host.Window.Keyboard.Hold(key, false);
+        Host.RunFrame(1f / 60f);
+    });
+
     /// <summary>Starts the game in this window (templates, start-up hooks, first scene).</summary>
     public void Start(params System.Reflection.Assembly[] assemblies) => WindowThread.Run(() => Host.Start(assemblies));
 

@@ -76,6 +76,35 @@ public class TextTests
         Assert.Equal(t.PreferredHeight, broken.Count * t.ResolvedFont.LineHeight(32), 2);
     }
 
+    public static TheoryData<string, string, float, float, float> FitCases => new()
+    {
+        // name, text, cell width, smallest and largest size drawn (the set size is 30)
+        { "a name that fits keeps its size", "Kell", 300f, 30f, 30f },
+        { "a name a little too long shrinks onto one line", "Halvorn Kestrava Special", 240f, 15.01f, 29.9f },
+        { "a name far too long stops at half size", new string('W', 60), 240f, 15f, 15f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FitCases))]
+    public void ShrinkToFitKeepsOneLineInsideItsCell(string name, string text, float width, float min, float max)
+    {
+        Screen.SetSize(1280, 720);
+        using var host = new TestHost();
+        var root = ScreenBuilder.Canvas("C");
+        Text? t = null;
+        root.Label("L", text, 30, build: n => { n.At(new(0.5f, 0.5f), width, 60); t = n.Get<Text>(); t.ShrinkToFit = true; t.Alignment = Alignment.MiddleRight; });
+        host.RunFrames(2);
+        Assert.InRange(t!.DrawnFontSize, min, max);
+        var lines = t.Layout(width);
+        Assert.True(lines.Count == 1, name);
+        // Every glyph drawn lies inside the cell: nothing runs into the next column.
+        var cell = t.Rect.ScreenRect;
+        var draws = root.Get<Canvas>().draws.Commands;
+        Assert.NotEmpty(draws);
+        Assert.All(draws, d => Assert.InRange(d.Position.A.X, cell.X - 2f, cell.XMax + 2f));
+        Assert.All(draws, d => Assert.InRange(d.Position.C.X, cell.X - 2f, cell.XMax + 2f));
+    }
+
     [Fact]
     public void GlyphsAreRasterisedOncePerSize()
     {

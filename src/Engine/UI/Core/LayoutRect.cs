@@ -361,6 +361,8 @@ public sealed class LayoutRect : Component
         if (c == canvas) return;
         if (canvas != null) canvas.layoutDirty = true;
         canvas = c;
+        // The canvas taking the element over lays it out and draws it afresh.
+        if (c != null) c.layoutDirty = true;
         foreach (var child in Transform.Children)
             child.SceneObject.GetComponent<LayoutRect>()?.AttachToCanvas();
     }

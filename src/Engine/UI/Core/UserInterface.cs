@@ -137,8 +137,9 @@ public sealed class UserInterface : IEngineSystem, IOverlay
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            // A canvas with a target texture is drawn into it before the cameras, not on the screen.
-            if (c.IsActiveAndEnabled && c.TargetTexture == null) c.draws.Replay(painter);
+            // A canvas with a target texture is drawn into it before the cameras, not on the screen;
+            // one inside another is drawn by the outer one.
+            if (c.IsActiveAndEnabled && c.TargetTexture == null && !DrawnByOuter(c)) c.draws.Replay(painter);
         }
     }
 
@@ -157,6 +158,8 @@ public sealed class UserInterface : IEngineSystem, IOverlay
         for (int i = 0; i < ui.canvases.Count; i++)
         {
             var c = ui.canvases[i];
+            // A canvas inside another is laid out and drawn by the outer one: its own lists would go stale.
+            if (DrawnByOuter(c)) continue;
             if (c.PixelWidth != c.appliedWidth || c.PixelHeight != c.appliedHeight) c.layoutDirty = true;
             if (c.layoutDirty) UpdateCanvas(c);
             if (c.visualDirty) ui.BuildDraws(c);
@@ -221,6 +224,14 @@ public sealed class UserInterface : IEngineSystem, IOverlay
     }
 
     static bool Live(LayoutRect r) => r.IsActiveAndEnabled;
+
+    /// <summary>Whether an active canvas above this one draws its elements (the root canvas draws everything under it).</summary>
+    internal static bool DrawnByOuter(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
 
     static void CalcSizes(LayoutRect e, int axis)
     {
@@ -352,8 +363,8 @@ public sealed class UserInterface : IEngineSystem, IOverlay
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
-            // A canvas drawn into a texture is not on the screen.
-            if (!c.IsActiveAndEnabled || c.TargetTexture != null) continue;
+            // A canvas drawn into a texture is not on the screen; one inside another is hit-tested by the outer one.
+            if (!c.IsActiveAndEnabled || c.TargetTexture != null || DrawnByOuter(c)) continue;
             var hits = c.hits;
             for (int k = hits.Count - 1; k >= 0; k--)
                 if (hits[k].Contains(p)) return hits[k].Visual;

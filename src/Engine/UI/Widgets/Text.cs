@@ -7,8 +7,8 @@ public enum VerticalOverflow { Truncate, Overflow }
 /// <summary>
 /// A label in a TrueType font at any size: aligned in its rectangle, wrapped at spaces (long words
 /// break anywhere), lines past the bottom cut off or let overflow, with an optional outline and
-/// shadow. Any text is accepted: characters the font lacks show its replacement glyph.
-/// Sizes are canvas units (the em size).
+/// shadow; or, with <see cref="ShrinkToFit"/>, one line shrunk to its width. Any text is accepted:
+/// characters the font lacks show its replacement glyph. Sizes are canvas units (the em size).
 /// </summary>
 public sealed class Text : Visual
 {
@@ -16,7 +16,8 @@ public sealed class Text : Visual
     Font? font;
     float fontSize = 32f, lineSpacing = 1f;
     Alignment alignment = Alignment.UpperLeft;
-    bool wrap = true;
+    bool wrap = true, shrinkToFit;
+    float laidSize = 32f; // the size the cached layout used: the font size, or less when shrunk to fit
     VerticalOverflow verticalOverflow = VerticalOverflow.Truncate;
     Color outlineColor = Color.Black, shadowColor = new(0, 0, 0, 0.5f);
     float outlineWidth;
@@ -55,6 +56,23 @@ public sealed class Text : Visual
 
     /// <summary>Whether lines wrap at the rectangle's width (false: they run past it).</summary>
     public bool Wrap { get => wrap; set { if (value != wrap) { wrap = value; Changed(); } } }
+
+    /// <summary>
+    /// One line that never wraps: wider than its rectangle, it is drawn smaller to fit, down to half the
+    /// font size; what still does not fit is cut at the right edge, so it never runs into its neighbours
+    /// (for names of any length in list cells).
+    /// </summary>
+    public bool ShrinkToFit { get => shrinkToFit; set { if (value != shrinkToFit) { shrinkToFit = value; Changed(); } } }
+
+    /// <summary>The size the text is drawn at for its present width: <see cref="FontSize"/> unless shrunk to fit.</summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            Layout(Rect.RawRect.Width);
+            return laidSize;
+        }
+    }
     public VerticalOverflow VerticalOverflow { get => verticalOverflow; set { if (value != verticalOverflow) { verticalOverflow = value; Restyled(); } } }
 
     /// <summary>Outline thickness in canvas units (0: none).</summary>
@@ -95,7 +113,7 @@ public sealed class Text : Visual
         Changed();
     }
 
-    float LineHeight => ResolvedFont.LineHeight(fontSize) * lineSpacing;
+    float LineHeight => ResolvedFont.LineHeight(laidSize) * lineSpacing;
 
     /// <summary>Width of the widest line without wrapping, canvas units.</summary>
     public float PreferredWidth
@@ -142,14 +160,16 @@ public sealed class Text : Visual
     /// <summary>Lines at a width: breaks at spaces, words longer than a line break between characters.</summary>
     internal List<Line> Layout(float width)
     {
-        if (layoutValid && (width == laidWidth || !wrap)) return lines;
+        if (layoutValid && (width == laidWidth || (!wrap && !shrinkToFit))) return lines;
         layoutValid = true;
         laidWidth = width;
         lines.Clear();
         caretX.Clear();
         caretLine.Clear();
         var f = ResolvedFont;
-        bool wrapping = wrap && width > 0f;
+        float fontSize = FittedSize(width);
+        laidSize = fontSize;
+        bool wrapping = wrap && !shrinkToFit && width > 0f;
         int lineStart = 0, lastSpace = -1;
         float x = 0f, xAtSpace = 0f;
         int prev = -1;
@@ -199,6 +219,16 @@ public sealed class Text : Visual
         return lines;
     }
 
+    // The font size for a width: smaller when shrinking to fit, never under half the set size.
+    float FittedSize(float width)
+    {
+        if (!shrinkToFit || width <= 0f) return fontSize;
+        float natural = PreferredWidth;
+        // Nothing to shrink: the line fits, or there is no text.
+        if (natural <= width || natural <= 0f) return fontSize;
+        return MathF.Max(fontSize * 0.5f, fontSize * width / natural * 0.999f);
+    }
+
     void RebaseCarets(int from, int to, int line)
     {
         if (from >= caretX.Count) return;
@@ -231,7 +261,7 @@ public sealed class Text : Visual
         Layout(r.Width);
         if (lines.Count == 0) return 0;
         float lh = LineHeight;
-        float top = LineOrigin(r, 0).Y + ResolvedFont.Ascent(fontSize);
+        float top = LineOrigin(r, 0).Y + ResolvedFont.Ascent(laidSize);
         int line = Math.Clamp((int)MathF.Floor((top - local.Y) / MathF.Max(1e-3f, lh)), 0, lines.Count - 1);
         var ln = lines[line];
         float ox = LineOrigin(r, line).X;
@@ -256,9 +286,11 @@ public sealed class Text : Visual
         float top = r.YMax - (r.Height - block) * ay;
         if (verticalOverflow == VerticalOverflow.Overflow || block <= r.Height) { }
         else top = r.YMax - MathF.Max(0, (r.Height - block) * ay); // too tall: keep the first lines
-        float baseline = top - f.Ascent(fontSize) - line * lh;
+        float baseline = top - f.Ascent(laidSize) - line * lh;
         float ax = AlignmentMath.Fraction(alignment, 0);
         float w = line < lines.Count ? lines[line].Width : 0f;
+        // A line cut to fit starts at the left edge whatever its alignment.
+        if (shrinkToFit) w = MathF.Min(w, r.Width);
         return new Vector2(r.X + (r.Width - w) * ax, baseline);
     }
 
@@ -295,6 +327,7 @@ public sealed class Text : Visual
         var r = ctx.Rect;
         float lh = LineHeight;
         float px = ctx.PixelScale;
+        float fontSize = laidSize;
         int pixelSize = Math.Max(1, (int)MathF.Round(fontSize * px));
         for (int li = 0; li < lines.Count; li++)
         {
@@ -314,6 +347,8 @@ public sealed class Text : Visual
                 float x = caretX[i];
                 i += len;
                 if (cp == ' ' || cp < 32) continue;
+                // A line shrunk as far as it goes is cut where it leaves its rectangle.
+                if (shrinkToFit && x + f.Advance(cp, fontSize) > r.Width + 0.5f) break;
                 var g = f.Glyph(cp, pixelSize);
                 if (g.Page == null) continue;
                 // The glyph's pixels, scaled back into the element's units.

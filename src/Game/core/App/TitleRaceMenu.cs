@@ -74,6 +74,9 @@ public class TitleRaceMenu : Component
         string layout = scene.Tracks is { } ts && m.TrackIndex >= 0 && m.TrackIndex < ts.Length ? ts[m.TrackIndex].displayName : "";
         string car = Cars.CarCount > 0 ? Cars.GetCarName(Cars.SelectedCar) : "";
         txtChoice.Content = (scene.Data?.displayName ?? "") + "  ·  " + layout + "  ·  " + (m.reverseTrack ? "Reverse" : "Forward") + "  ·  "
-            + m.Laps.ToString(CultureInfo.InvariantCulture) + " laps  ·  " + m.Opponents.ToString(CultureInfo.InvariantCulture) + " opponents  ·  " + car;
+            + Count(m.Laps, "lap") + "  ·  " + Count(m.Opponents, "opponent") + "  ·  " + car;
     }
+
+    /// <summary>A count with its noun, plural unless one ("1 lap", "0 opponents", "3 laps").</summary>
+    public static string Count(int n, string noun) => n.ToString(CultureInfo.InvariantCulture) + " " + noun + (n == 1 ? "" : "s");
 }

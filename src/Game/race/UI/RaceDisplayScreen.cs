@@ -209,9 +209,35 @@ public static class RaceDisplayScreen
         return made!;
     }
 
+    /// <summary>A column of a car list's rows: the text it shows, its share of the row's width and its title.</summary>
+    public readonly record struct Column(string Name, UIListElement.TextOption Option, float X0, float X1, Alignment Align, string Title);
+
+    /// <summary>The columns of the results' list (rank, driver, car, total time, fastest lap, places gained); the class colour sits between rank and driver.</summary>
+    public static readonly Column[] TimedColumns =
+    [
+        new("Rank", UIListElement.TextOption.Rank, 0f, 0.08f, Alignment.MiddleRight, "Pos"),
+        new("Driver", UIListElement.TextOption.PlayerName, 0.12f, 0.36f, Alignment.MiddleLeft, "Driver"),
+        new("Car", UIListElement.TextOption.CarName, 0.37f, 0.62f, Alignment.MiddleLeft, "Car"),
+        new("Total", UIListElement.TextOption.TimeTotal, 0.62f, 0.75f, Alignment.MiddleRight, "Total"),
+        new("Fastest", UIListElement.TextOption.TimeFastest, 0.77f, 0.91f, Alignment.MiddleRight, "Fastest lap"),
+        new("Gained", UIListElement.TextOption.RankDiff, 0.95f, 0.99f, Alignment.MiddleRight, "+/-"),
+    ];
+
+    /// <summary>The columns of the start list: rank, driver, car.</summary>
+    public static readonly Column[] StartColumns =
+    [
+        new("Rank", UIListElement.TextOption.Rank, 0f, 0.08f, Alignment.MiddleRight, "Pos"),
+        new("Driver", UIListElement.TextOption.PlayerName, 0.12f, 0.58f, Alignment.MiddleLeft, "Driver"),
+        new("Car", UIListElement.TextOption.CarName, 0.6f, 0.98f, Alignment.MiddleLeft, "Car"),
+    ];
+
+    /// <summary>Where a list's rows begin and end inside its scroll view, canvas units from its left and right edges (viewport inset and row padding).</summary>
+    public const float RowLeft = 14f, RowRight = 42f;
+
     /// <summary>
     /// A full car list in a scroll view's content: a column of rows copied from a template row (rank,
-    /// class colour, driver, car, and with times the total time, fastest lap and places gained).
+    /// class colour, driver, car, and with times the total time, fastest lap and places gained). Every
+    /// cell keeps to one line, names of any length shrunk to fit.
     /// </summary>
     public static UIList ListRows(ScreenNode content, bool times)
     {
@@ -225,33 +251,33 @@ public static class RaceDisplayScreen
             var imgs = new List<UIListElement.ElementPartImage>();
             var highlight = Highlight(r);
             imgs.Add(new UIListElement.ElementPartImage { img = highlight.imgHighlight[0], setTo = UIListElement.ImageOption.Highlight });
-            void Text(string name, UIListElement.TextOption o, float x0, float x1, Alignment align)
-            {
-                r.Label(name, "", 30f, align, build: l =>
-                {
-                    l.Anchors(new Vector2(x0, 0), new Vector2(x1, 1));
-                    texts.Add(new UIListElement.ElementPartText { txt = l.Get<Text>(), setTo = o });
-                });
-            }
-            float nameEnd = times ? 0.4f : 0.6f;
-            Text("Rank", UIListElement.TextOption.Rank, 0.01f, 0.09f, Alignment.MiddleRight);
             r.Image("Class", color: Color.White, build: c =>
             {
-                c.Anchors(new Vector2(0.105f, 0.2f), new Vector2(0.115f, 0.8f));
+                c.Anchors(new Vector2(0.095f, 0.2f), new Vector2(0.105f, 0.8f));
                 imgs.Add(new UIListElement.ElementPartImage { img = c.Get<Image>(), setTo = UIListElement.ImageOption.CarClassColor });
             });
-            Text("Driver", UIListElement.TextOption.PlayerName, 0.13f, nameEnd, Alignment.MiddleLeft);
-            Text("Car", UIListElement.TextOption.CarName, nameEnd, times ? 0.62f : 0.98f, Alignment.MiddleLeft);
             if (times)
-            {
-                Text("Total", UIListElement.TextOption.TimeTotal, 0.62f, 0.78f, Alignment.MiddleRight);
-                Text("Fastest", UIListElement.TextOption.TimeFastest, 0.78f, 0.93f, Alignment.MiddleRight);
-                Text("Gained", UIListElement.TextOption.RankDiff, 0.93f, 0.99f, Alignment.MiddleRight);
-            }
+                r.Image("Gained", color: Amber, build: c =>
+                {
+                    // Up or down beside the places gained; nothing when unchanged.
+                    c.Anchors(new Vector2(0.92f, 0.25f), new Vector2(0.95f, 0.75f));
+                    c.Get<Image>().PreserveAspect = true;
+                    imgs.Add(new UIListElement.ElementPartImage { img = c.Get<Image>(), setTo = UIListElement.ImageOption.RankDiff });
+                });
+            foreach (var col in times ? TimedColumns : StartColumns)
+                r.Label(col.Name, "", 30f, col.Align, build: l =>
+                {
+                    l.Anchors(new Vector2(col.X0, 0), new Vector2(col.X1, 1));
+                    RaceModePanels.Fit(l);
+                    texts.Add(new UIListElement.ElementPartText { txt = l.Get<Text>(), setTo = col.Option });
+                });
             row.txts = texts.ToArray();
             row.imgs = imgs.ToArray();
             list.templateRanking = row;
         });
+        list.spUp = RaceSprites.ArrowUp;
+        list.spDown = RaceSprites.ArrowDown;
+        list.spSame = RaceSprites.Transparent;
         return list;
     }
 }

@@ -6,7 +6,8 @@ namespace Apexline.Game.Race;
 /// <summary>
 /// The circuit race's panels built in code: the playing panel ("Prefabs/Race/UIPlayingRaceCircuit":
 /// the ranking at the top left, the lap times with their popup at the top right) and the results
-/// panel ("Prefabs/Race/UIGameOverRaceCircuit": position, times, record, money, profile, full list).
+/// panel ("Prefabs/Race/UIGameOverRaceCircuit": position, times, record, the reward tiles, the
+/// profile with its rank and counting experience, the full list under its column titles).
 /// </summary>
 public static class RaceModePanels
 {
@@ -31,8 +32,8 @@ public static class RaceModePanels
                 e.highlight = [RaceDisplayScreen.Highlight(row)];
                 row.Image("Gap", color: new Color(1f, 1f, 1f, 0.7f), build: g => { g.Anchors(new Vector2(0.05f, 1f), new Vector2(0.95f, 1f)); g.Rect.OffsetMin = new Vector2(0, 1); g.Rect.OffsetMax = new Vector2(0, 4); e.imgSeperator = g.Get<Image>(); });
                 row.Label("Rank", "1.", 30f, Alignment.MiddleRight, build: l => { l.Anchors(new Vector2(0f, 0f), new Vector2(0.14f, 1f)); e.txtRank = l.Get<Text>(); });
-                row.Label("Name", "", 30f, Alignment.MiddleLeft, build: l => { l.Anchors(new Vector2(0.18f, 0f), new Vector2(0.66f, 1f)); e.txtPlayerName = l.Get<Text>(); });
-                row.Label("Gap", "", 28f, Alignment.MiddleRight, theme.TextDim, l => { l.Anchors(new Vector2(0.62f, 0f), new Vector2(0.9f, 1f)); e.txtTimeDiff = l.Get<Text>(); });
+                row.Label("Name", "", 30f, Alignment.MiddleLeft, build: l => { l.Anchors(new Vector2(0.18f, 0f), new Vector2(0.64f, 1f)); Fit(l); e.txtPlayerName = l.Get<Text>(); });
+                row.Label("Gap", "", 28f, Alignment.MiddleRight, theme.TextDim, l => { l.Anchors(new Vector2(0.64f, 0f), new Vector2(0.9f, 1f)); Fit(l); e.txtTimeDiff = l.Get<Text>(); });
                 row.Image("Finished", RaceSprites.RankIcons[3], RaceDisplayScreen.Amber, f => { f.Anchors(new Vector2(0.91f, 0.25f), new Vector2(0.98f, 0.75f)); e.imgFinished = f.Get<Image>(); });
                 ranking.templateRanking = row.Object;
             });
@@ -74,53 +75,100 @@ public static class RaceModePanels
         var theme = Theme.Default;
         var root = ScreenBuilder.Wrap(SceneObject.CreateTemplate("GameOverRaceCircuit"), theme).Fill();
         var panel = root.Object.AddComponent<UIGameOverRaceCircuit>();
+        LayoutRect? rewardRow = null;
         root.Panel("Result", r =>
         {
             r.At(new Vector2(0f, 0.5f), 640, 820, 40, 40);
             r.Image("RankIcon", RaceSprites.RankIcons[0], RaceDisplayScreen.Amber, i => { i.At(new Vector2(0f, 1f), 150, 150, 35, -25); panel.imgRank = i.Get<Image>(); });
             r.Label("Rank", "1.", 110f, Alignment.MiddleLeft, build: l => { l.At(new Vector2(0f, 1f), 300, 150, 200, -25); panel.txtRank = l.Get<Text>(); });
-            r.Label("TotalLabel", "Total time", 28f, Alignment.MiddleLeft, theme.TextDim, l => l.At(new Vector2(0f, 1f), 260, 44, 40, -188));
-            r.Label("Total", "", 36f, Alignment.MiddleRight, build: l => { l.At(new Vector2(1f, 1f), 300, 44, -30, -188); panel.txtTotalTime = l.Get<Text>(); });
-            r.Label("FastestLabel", "Fastest lap", 28f, Alignment.MiddleLeft, theme.TextDim, l => l.At(new Vector2(0f, 1f), 260, 44, 40, -238));
-            r.Label("Fastest", "", 36f, Alignment.MiddleRight, build: l => { l.At(new Vector2(1f, 1f), 300, 44, -30, -238); panel.txtFastestLap = l.Get<Text>(); });
-            r.Label("NewRecord", "New record!", 34f, Alignment.MiddleCenter, RaceDisplayScreen.Amber, l => { l.At(new Vector2(0.5f, 1f), 500, 48, 0, -288); panel.txtNewRecord = l.Object; });
+            panel.txtTotalTime = TimeRow(r, "Total", "Total time", -190);
+            panel.txtFastestLap = TimeRow(r, "Fastest", "Fastest lap", -250);
+            r.Label("NewRecord", "New record!", 40f, Alignment.MiddleCenter, RaceDisplayScreen.Amber, l => { l.At(new Vector2(0.5f, 1f), 560, 54, 0, -306); panel.txtNewRecord = l.Object; });
             r.Group("Rewards", g =>
             {
-                g.At(new Vector2(0.5f, 1f), 560, 240, 0, -340);
-                g.Horizontal(spacing: 10, align: Alignment.MiddleCenter);
-                panel.rewardsRace = g.Object.AddComponent<UIRewardGroup>();
+                g.At(new Vector2(0.5f, 1f), 600, 170, 0, -360);
+                g.Horizontal(spacing: 10, padding: 10, align: Alignment.MiddleCenter);
+                // The tiles keep the size they give themselves (to the row's height).
+                g.With<HorizontalLayoutGroup>(h => h.ControlChildWidth = h.ControlChildHeight = false);
+                panel.rewardsRace = RewardGroup(g.Object, null);
+                rewardRow = g.Rect;
             });
             r.Group("Player", g =>
             {
-                g.At(new Vector2(0.5f, 0f), 600, 200, 0, 10);
+                g.At(new Vector2(0.5f, 0f), 600, 240, 0, 16);
                 var pl = g.Object.AddComponent<UIGameOverPlayer>();
-                g.Image("Icon", color: Color.White, build: i => { i.At(new Vector2(0f, 1f), 90, 90, 10, -10); pl.imgPlayerIcon = i.Get<Image>(); });
-                g.Label("Name", "", 34f, Alignment.MiddleLeft, build: l => { l.At(new Vector2(0f, 1f), 300, 44, 120, -10); pl.txtPlayerName = l.Get<Text>(); });
-                g.Label("Level", "", 34f, Alignment.MiddleRight, RaceDisplayScreen.Amber, l => { l.At(new Vector2(1f, 1f), 120, 44, -10, -10); pl.txtPlayerLevel = l.Get<Text>(); });
-                g.Label("Gained", "", 30f, Alignment.MiddleLeft, build: l => { l.At(new Vector2(0f, 1f), 240, 40, 110, -60); pl.txtXpGained = l.Get<Text>(); });
-                g.Label("Progress", "", 28f, Alignment.MiddleRight, theme.TextDim, l => { l.At(new Vector2(1f, 1f), 240, 40, -10, -60); pl.txtXpProgress = l.Get<Text>(); });
+                g.Image("Icon", color: Color.White, build: i => { i.At(new Vector2(0f, 1f), 100, 100, 10, -10); pl.imgPlayerIcon = i.Get<Image>(); });
+                g.Label("Name", "", 40f, Alignment.MiddleLeft, build: l => { l.At(new Vector2(0f, 1f), 330, 54, 126, -12); Fit(l); pl.txtPlayerName = l.Get<Text>(); });
+                g.Label("Gained", "", 40f, Alignment.MiddleLeft, RaceDisplayScreen.Amber, l => { l.At(new Vector2(0f, 1f), 330, 50, 126, -64); pl.txtXpGained = l.Get<Text>(); });
+                // The level as a badge: the number alone would not say what it counts.
+                g.Image("LevelBadge", theme.RoundedSprite, theme.Control, b =>
+                {
+                    b.At(new Vector2(1f, 1f), 120, 110, -10, -6);
+                    b.Get<Image>().Type = ImageType.Sliced;
+                    b.Label("Caption", "Rank", 26f, Alignment.MiddleCenter, theme.TextDim, l => l.Anchors(new Vector2(0f, 0.66f), new Vector2(1f, 0.98f)));
+                    b.Label("Level", "", 56f, Alignment.MiddleCenter, RaceDisplayScreen.Amber, l => { l.Anchors(new Vector2(0.04f, 0.04f), new Vector2(0.96f, 0.7f)); Fit(l); pl.txtPlayerLevel = l.Get<Text>(); });
+                });
+                g.Image("BarTrack", theme.RoundedSprite, theme.Track, b => { b.At(new Vector2(0.5f, 1f), 580, 26, 0, -140); b.Get<Image>().Type = ImageType.Sliced; });
                 g.Image("Bar", color: RaceDisplayScreen.Amber, build: b =>
                 {
-                    b.At(new Vector2(0.5f, 1f), 560, 18, 0, -116);
+                    b.At(new Vector2(0.5f, 1f), 574, 20, 0, -143);
                     var img = b.Get<Image>();
                     img.Type = ImageType.Filled;
                     img.FillMethod = FillMethod.Horizontal;
                     pl.imgPlayerXpBar = img;
                 });
-                g.Group("LevelRewards", x =>
-                {
-                    x.At(new Vector2(0.5f, 0f), 560, 10, 0, -5);
-                    x.Horizontal(align: Alignment.MiddleCenter);
-                    pl.rewards = x.Object.AddComponent<UIRewardGroup>();
-                });
+                g.Label("Progress", "", 34f, Alignment.MiddleRight, theme.TextDim, l => { l.At(new Vector2(1f, 1f), 300, 46, -10, -176); pl.txtXpProgress = l.Get<Text>(); });
+                g.Label("ProgressLabel", "Experience", 30f, Alignment.MiddleLeft, theme.TextDim, l => l.At(new Vector2(0f, 1f), 280, 46, 10, -176));
+                // A level reached in the count shows its reward beside the race's own.
+                pl.rewards = RewardGroup(g.Object, rewardRow);
                 panel.player = pl;
             });
         });
-        root.ScrollView("Ranking", c => panel.ranking = RaceDisplayScreen.ListRows(c, true), build: s =>
+        root.Panel("List", l =>
         {
-            s.At(new Vector2(1f, 0.5f), 1160, 820, -40, 40);
-            panel.ranking!.scrollRect = s.Get<ScrollView>();
+            l.At(new Vector2(1f, 0.5f), 1160, 820, -40, 40);
+            ListHeader(l);
+            l.ScrollView("Ranking", c => panel.ranking = RaceDisplayScreen.ListRows(c, true), build: s =>
+            {
+                s.Anchors(Vector2.Zero, Vector2.One);
+                s.Rect.OffsetMax = new Vector2(0, -56);
+                panel.ranking!.scrollRect = s.Get<ScrollView>();
+            });
         });
         return root.Object;
     }
+
+    // A label and its time, right-aligned, y below the top of the result panel.
+    static Text TimeRow(ScreenNode r, string name, string label, float y)
+    {
+        Text? t = null;
+        r.Label(name + "Label", label, 34f, Alignment.MiddleLeft, r.Theme.TextDim, l => l.At(new Vector2(0f, 1f), 280, 54, 40, y));
+        r.Label(name, "", 46f, Alignment.MiddleRight, build: l => { l.At(new Vector2(1f, 1f), 320, 54, -30, y); t = l.Get<Text>(); });
+        return t!;
+    }
+
+    // A reward row's group: its tiles made from the results' own tile, placed in the given row (the group's own rectangle when null).
+    static UIRewardGroup RewardGroup(SceneObject o, LayoutRect? row)
+    {
+        var g = o.AddComponent<UIRewardGroup>();
+        g.prefab = Resources.Template(ResultRewardTile.Path);
+        g.rT = row;
+        return g;
+    }
+
+    // The column titles above the full list, on the columns of its rows.
+    static void ListHeader(ScreenNode l)
+    {
+        l.Group("Header", h =>
+        {
+            h.Anchors(new Vector2(0f, 1f), Vector2.One);
+            h.Rect.OffsetMin = new Vector2(RaceDisplayScreen.RowLeft, -56);
+            h.Rect.OffsetMax = new Vector2(-RaceDisplayScreen.RowRight, 0);
+            foreach (var col in RaceDisplayScreen.TimedColumns)
+                h.Label(col.Name, col.Title, 26f, col.Align, h.Theme.TextDim, c => { c.Anchors(new Vector2(col.X0, 0f), new Vector2(col.X1, 1f)); Fit(c); });
+        });
+    }
+
+    /// <summary>Shrinks a label's one line to its width (names of any length).</summary>
+    internal static void Fit(ScreenNode l) => l.Get<Text>().ShrinkToFit = true;
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Apexline.Engine.UI;
 using Apexline.Game.Core;
 using Apexline.Game.Vehicle;
@@ -73,11 +72,9 @@ public class UIIngame : SceneSingleton<UIIngame>
         string name = Tracks.I is { scenes.Length: > 0 } ? SafeTrackName(m) : "";
         if (txtWaitTrack != null) txtWaitTrack.Content = name;
         if (txtWaitDetails != null)
-            txtWaitDetails.Content = (m.reverseTrack ? "Reverse" : "Forward") + "   ·   " + Laps(m.Laps) + "   ·   " + m.Opponents.ToString(CultureInfo.InvariantCulture)
-                + (m.Opponents == 1 ? " opponent" : " opponents") + "   ·   " + m.difficulty;
+            txtWaitDetails.Content = (m.reverseTrack ? "Reverse" : "Forward") + "   ·   " + TitleRaceMenu.Count(m.Laps, "lap") + "   ·   "
+                + TitleRaceMenu.Count(m.Opponents, "opponent") + "   ·   " + m.difficulty;
     }
-
-    static string Laps(int n) => n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " lap" : " laps");
 
     static string SafeTrackName(GameSettings.MatchSettings m)
     {

@@ -1,10 +1,11 @@
+using Apexline.Engine.UI;
 using Apexline.Game.Core;
 using Apexline.Game.Race;
 using Apexline.Game.Vehicle;
 
 namespace Apexline.Tests.Game.Race.UI;
 
-/// <summary>A quick race and a free drive in the window, from the title's keys to the results, each state captured as the player sees it.</summary>
+/// <summary>A quick race and a free drive in the window, from the title's keys to the results and back, started, paused and continued with the keys, each state captured as the player sees it.</summary>
 public class RaceFlowPictureTests
 {
     static GameManagerBase Launch(WindowTest w, RaceLaunch.Request r) =>
@@ -30,7 +31,8 @@ public class RaceFlowPictureTests
         var waiting = w.Capture("race-waiting", warmupFrames: 20);
         Assert.False(waiting.IsBlank);
 
-        m.StartCountdown();
+        w.PressKey(KeyCode.Return);
+        Assert.Equal(GameManagerBase.Gamestate.Countdown, m.state);
         RunUntil(w, () => ui.countdown!.current == 2, 400);
         Assert.False(ui.disableDuringCountdown[0].Interactable);
         w.Capture("race-countdown", warmupFrames: 1);
@@ -44,16 +46,17 @@ public class RaceFlowPictureTests
         Assert.True(m.PlayerCar.comp.vehicle!.velocityForwardKMH > 30f, "the car drives off");
         Assert.Same(m.PlayerCar.comp.vehicle, ui.carInfo!.car);
         Assert.NotEqual("0", ui.carInfo.mSpeedText!.Content);
+        Assert.Single(ui.controls!.pnlsControls, p => p.ActiveSelf); // the chosen controls only
         w.Capture("race-playing", warmupFrames: 1);
 
-        m.OnEnterPaused();
-        Assert.Equal(0f, Time.TimeScale);
+        w.PressKey(KeyCode.Escape);
+        Assert.Equal((GameManagerBase.Gamestate.Playing, 4, 0f), (m.state, ui.GetCurrentPanel(), Time.TimeScale));
         var at = m.PlayerCar.transform.Position;
         w.RunFrames(20);
         Assert.Equal(at, m.PlayerCar.transform.Position);
         w.Capture("race-paused", warmupFrames: 1);
-        m.OnExitPaused();
-        Assert.Equal(1f, Time.TimeScale);
+        w.PressKey(KeyCode.Escape);
+        Assert.Equal((GameManagerBase.Gamestate.Playing, 2, 1f), (m.state, ui.GetCurrentPanel(), Time.TimeScale));
 
         w.RunFrames(60);
         ((GameManagerRaceCircuit)m).FinishCar(m.PlayerCar.prog!);
@@ -63,7 +66,10 @@ public class RaceFlowPictureTests
         var results = (UIGameOverRaceCircuit)UIIngame.I!.gameOver!.ui!;
         Assert.Equal(8, results.ranking!.rankingElements.Count);
         Assert.Equal(Utils.ranks[m.CurrentPlayerRank()], results.txtRank!.Content);
+        Assert.All(results.rewardsRace!.elements, e => Assert.True(e.GetComponent<LayoutRect>()!.Rect.Width > 100f, "a reward tile has its width"));
         w.Capture("race-results", warmupFrames: 1);
+        w.PressKey(KeyCode.Escape);
+        RunUntil(w, () => Utils.GetSceneName() == Utils.MainMenuScene && !LoadingShown, 600);
     }
 
     [Fact]
@@ -79,8 +85,10 @@ public class RaceFlowPictureTests
         Assert.NotNull(UIIngame.I.controls);
         Assert.Same(UIIngame.I.controls!.car ?? m.PlayerCar.comp.carUser!.ctrl, m.PlayerCar.comp.carUser!.ctrl);
         w.Capture("freedrive-playing", warmupFrames: 1);
-        m.OnEnterPaused();
+        w.PressKey(KeyCode.Escape);
+        Assert.Equal((GameManagerBase.Gamestate.Playing, 4), (m.state, UIIngame.I.GetCurrentPanel()));
         w.Capture("freedrive-paused", warmupFrames: 2);
-        m.OnExitPaused();
+        w.PressKey(KeyCode.Escape);
+        Assert.Equal((GameManagerBase.Gamestate.Playing, 2, 1f), (m.state, UIIngame.I.GetCurrentPanel(), Time.TimeScale));
     }
 }

@@ -4,7 +4,7 @@ using Apexline.TestSupport;
 
 namespace Apexline.Tests.Game.Race.UI;
 
-/// <summary>The compact ranking's window round the followed car, its gap mark and its hidden rows.</summary>
+/// <summary>The compact ranking's window round the followed car, its gap mark and its hidden rows; the full list's places gained.</summary>
 public sealed class RankingTests
 {
     static List<CarContainer> Cars(int n)
@@ -44,5 +44,23 @@ public sealed class RankingTests
         // 32 m behind an unfinished leader is two seconds at 16 m/s.
         if (rows[1].txtPlayerName!.Content == "D1") Assert.Equal("+2.00", rows[1].txtTimeDiff!.Content);
         Assert.Equal(32f * (n - 1), cars[^1].prog!.distanceToLeader);
+    }
+
+    [Theory]
+    [InlineData("two places gained: 2 and the up arrow", 3, 1, "2", 1)]
+    [InlineData("no place gained: nothing", 1, 1, "", 0)]
+    [InlineData("two places lost: -2 and the down arrow", 0, 2, "-2", -1)]
+    public void TheFullListShowsThePlacesGainedWithTheirArrow(string name, int start, int rank, string text, int arrow)
+    {
+        using var t = new TestHost();
+        var panel = SceneObject.Instantiate(Resources.Template(RaceModePanels.GameOverCircuit)!).GetComponent<UIGameOverRaceCircuit>()!;
+        var cars = Cars(1);
+        (cars[0].prog!.posStart, cars[0].prog!.currentRank) = (start, rank);
+        panel.ranking!.SetupRanking(cars, false);
+        var row = panel.ranking.rankingElements[0].GetComponent<UIListElement>()!;
+        var gained = row.txts.Single(p => p.setTo == UIListElement.TextOption.RankDiff).txt;
+        var img = row.imgs.Single(p => p.setTo == UIListElement.ImageOption.RankDiff).img;
+        Assert.True(text == gained.Content, name + ": " + gained.Content);
+        Assert.Same(arrow > 0 ? RaceSprites.ArrowUp : arrow < 0 ? RaceSprites.ArrowDown : RaceSprites.Transparent, img.Sprite);
     }
 }
