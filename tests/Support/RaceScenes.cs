@@ -7,7 +7,7 @@ namespace Apexline.TestSupport;
 /// <summary>
 /// Races of the game for tests and benchmarks, started as a player starts them: the game at its main
 /// menu, a quick race or free drive asked for through the title scaffold's launcher, the start button
-/// pressed with the Enter key of an input script. The player's car is driven by the stand-in AI
+/// pressed with the Enter key of an input script. The player's car is driven by the AI
 /// (autodrive) unless a test drives it itself.
 /// </summary>
 public static class RaceScenes
