@@ -15,7 +15,7 @@ public static class AILapRuns
     /// <summary>One layout and direction of the content (drag strips only forward).</summary>
     public readonly record struct Layout(int Map, int Track, bool Reverse, bool Drag, string Name)
     {
-        public string Key => Map + "/" + Track + (Reverse ? "R" : "F");
+        public string Key => Map + "/" + Track + (Drag ? "D" : Reverse ? "R" : "F");
     }
 
     /// <summary>What a run measured: lap times (s; the drag time and trap speed in km/h for a strip), resets, Recovering entries and the longest spell with more than two wheels off asphalt and kerb (s).</summary>
@@ -111,7 +111,7 @@ public static class AILapRuns
         return new Result(true, prog.GetLapTime(0), prog.GetLapTime(1), 0f, resets, recoveries, maxOff, sim);
     }
 
-    /// <summary>Wheels touching something other than asphalt or kerb, or nothing.</summary>
+    /// <summary>Wheels standing on something other than asphalt or kerb (a wheel in the air over a crest is not off).</summary>
     public static int WheelsOff(CarComponents comp)
     {
         int n = 0;
@@ -120,7 +120,7 @@ public static class AILapRuns
             {
                 if (w == null) continue;
                 var m = w.mSurface.physicsMaterial;
-                if (!w.mHasContact || m is not ("asphalt" or "kerb")) n++;
+                if (w.mHasContact && m is not ("asphalt" or "kerb")) n++;
             }
         return n;
     }

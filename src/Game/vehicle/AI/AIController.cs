@@ -228,8 +228,8 @@ public partial class AIController : CarController
         steerInput = float.IsFinite(steerInput) ? Math.Clamp(steerInput, -1f, 1f) : 0f;
     }
 
-    /// <summary>Over 5 s below 5 km/h (reversing counts), or below the track's reset height: the race manager puts the car back.</summary>
-    void CheckStuck(float dt)
+    /// <summary>Over 5 s below 5 km/h (reversing counts), or below the track's reset height: the race manager puts the car back (dt: the frame time, s).</summary>
+    public void CheckStuck(float dt)
     {
         // Only a driving car is checked; the grid's wait is not being stuck.
         if (c == null || !c.Active || _state == AIState.Countdown) return;

@@ -15,6 +15,8 @@ public class AIControllerDrag(CarComponents cc, TrackBase? t, GameSettings.Diffi
 
     public override void StatusChanged(bool active)
     {
+        // An AI idle until now has never measured where it stands: the lane would read 0, the centre, for both cars.
+        if (active && !Active) CalcSurroundings();
         base.StatusChanged(active);
         fixedRacingLineOffset = lateralDeltaCurrent;
         v?.SetupDrivingAssists(0f, 0f, 0f);

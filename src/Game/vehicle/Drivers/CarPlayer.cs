@@ -29,7 +29,8 @@ public class CarPlayer : CarUser
         base.Setup(diff);
         if (c == null) return;
         c.isPlayer = true;
-        if (autodrive)
+        // Free drive has no track to drive along: the AI would stand idle, so the controls stay.
+        if (autodrive && GameManagerBase.I is not GameManagerFreedrive)
         {
             var driver = NewAI(c, GameManagerBase.I?.track, autodriveDifficulty);
             ctrl = driver;
