@@ -26,6 +26,9 @@ public static class AILapRuns
 
     const int Seed = 20;
 
+    /// <summary>When set, each entry into Recovering and each start of an off-road spell is reported here (diagnostics).</summary>
+    public static Action<string>? trace;
+
     /// <summary>Every layout of the content: each circuit both ways, each drag strip forward.</summary>
     public static List<Layout> Layouts()
     {
@@ -58,17 +61,13 @@ public static class AILapRuns
         var (t, input) = RaceScenes.Host();
         using (t)
         {
-            t.StartGame();
-            if (!t.RunUntil(() => Utils.GetSceneName() == Utils.MainMenuScene, 600)) throw new InvalidOperationException("the game did not reach its main menu");
-            CarPlayer.autodrive = true;
-            CarPlayer.autodriveDifficulty = difficulty;
-            Cars.SelectedCar = car;
-            EngineRandom.InitState(Seed);
             var mode = layout.Drag ? GameSettings.GameMode.Drag : GameSettings.GameMode.RaceCircuit;
-            GameSettings.I!.matchSettings.reverseTrack = layout.Reverse;
-            RaceLaunch.Start(new RaceLaunch.Request(mode, layout.Map, layout.Track, 2, 0));
-            if (!t.RunUntil(() => GameManagerBase.I is { Started: true }, 1200)) throw new InvalidOperationException("the race scene did not start");
-            var gm = GameManagerBase.I!;
+            var gm = RaceScenes.Launch(t, new RaceLaunch.Request(mode, layout.Map, layout.Track, 2, 0), Seed, prepare: () =>
+            {
+                CarPlayer.autodriveDifficulty = difficulty;
+                Cars.SelectedCar = car;
+                GameSettings.I!.matchSettings.reverseTrack = layout.Reverse;
+            });
             var comp = gm.PlayerCar.comp;
             if (!layout.Drag)
             {
@@ -95,7 +94,12 @@ public static class AILapRuns
             frame++;
             var ai = comp.aiController;
             if (ai == null) continue;
-            if (ai.state == AIController.AIState.Recovering && lastState != AIController.AIState.Recovering) recoveries++;
+            if (ai.state == AIController.AIState.Recovering && lastState != AIController.AIState.Recovering)
+            {
+                recoveries++;
+                trace?.Invoke($"recovering at {prog.progressIndex} m, {ai.currentSpeed:0} km/h, aim {ai.targetAngle:0}°, offset {ai.lateralDeltaCurrent:0.0}/{ai.lateralDeltaMax:0.0}, ahead {ai.angleAheadAbs:0}°, target {ai.targetSpeed:0}, yaw {comp.vehicle!.rbVelocityAngular.Y:0.00}");
+            }
+            if (WheelsOff(comp) > 2 && off == 0f) trace?.Invoke($"off at {prog.progressIndex} m, {ai.currentSpeed:0} km/h, offset {ai.lateralDeltaCurrent:0.0}/{ai.lateralDeltaMax:0.0}, state {ai.state}, target {ai.targetSpeed:0}, steer {ai.steerInput:0.00}, under {Surfaces(comp)}");
             lastState = ai.state;
             var p = comp.Transform.Position;
             // A jump of more than 20 m in a frame is a reset by the race manager.
@@ -110,6 +114,9 @@ public static class AILapRuns
         if (drag) return new Result(true, prog.GetLapTime(0), 0f, trap, resets, recoveries, maxOff, sim);
         return new Result(true, prog.GetLapTime(0), prog.GetLapTime(1), 0f, resets, recoveries, maxOff, sim);
     }
+
+    static string Surfaces(CarComponents comp) =>
+        string.Join(",", comp.vehicle!.mAxleList.SelectMany(a => new[] { a.mWheelLeft, a.mWheelRight }).Select(w => w == null ? "-" : w.mHasContact ? "'" + w.mSurface.physicsMaterial + "'" : "air"));
 
     /// <summary>Wheels standing on something other than asphalt or kerb (a wheel in the air over a crest is not off).</summary>
     public static int WheelsOff(CarComponents comp)

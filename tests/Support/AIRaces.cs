@@ -18,14 +18,11 @@ public static class AIRaces
         var (t, input) = RaceScenes.Host();
         using (t)
         {
-            t.StartGame();
-            if (!t.RunUntil(() => Utils.GetSceneName() == Utils.MainMenuScene, 600)) throw new InvalidOperationException("the game did not reach its main menu");
-            CarPlayer.autodrive = true;
-            EngineRandom.InitState(seed);
-            GameSettings.I!.matchSettings.reverseTrack = reverse;
-            GameSettings.I.matchSettings.difficulty = GameSettings.Difficulty.Normal;
-            RaceLaunch.Start(RaceScenes.Quick(laps, 29, map, layout));
-            if (!t.RunUntil(() => GameManagerBase.I is { Started: true }, 1200)) throw new InvalidOperationException("the race scene did not start");
+            RaceScenes.Launch(t, RaceScenes.Quick(laps, 29, map, layout), seed, prepare: () =>
+            {
+                GameSettings.I!.matchSettings.reverseTrack = reverse;
+                GameSettings.I.matchSettings.difficulty = GameSettings.Difficulty.Normal;
+            });
             RaceScenes.PressEnter(t, input);
             return Watch(t, laps);
         }

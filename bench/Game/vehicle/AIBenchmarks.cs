@@ -14,15 +14,10 @@ public class AIBenchmarks : IQuickFigures
 {
     public IEnumerable<(string, double)> Measure()
     {
-        var (t, input) = RaceScenes.Host();
+        var (t, _) = RaceScenes.Host();
         using (t)
         {
-            t.StartGame();
-            t.RunUntil(() => Apexline.Game.Core.Utils.GetSceneName() == Apexline.Game.Core.Utils.MainMenuScene, 600);
-            CarPlayer.autodrive = true;
-            EngineRandom.InitState(5);
-            Apexline.Game.Core.RaceLaunch.Start(RaceScenes.Quick(laps: 3, opponents: 29));
-            t.RunUntil(() => GameManagerBase.I is { Started: true }, 1200);
+            RaceScenes.Launch(t, RaceScenes.Quick(laps: 3, opponents: 29), 5);
             var m = GameManagerBase.I!;
             m.StartCountdown();
             t.RunUntil(() => m.state == GameManagerBase.Gamestate.Playing, 400);

@@ -72,11 +72,11 @@ public partial class AIController
     // Something right in front that the cast ahead started inside of (or missed); the gap may be negative.
     void OverlapAhead(Transform tr, float ef)
     {
+        // The cast ahead has already found what lies there; the box would change nothing.
+        if (forwardObstacle) return;
         var ext = comps.data?.carExtents ?? Vector3.One;
         overlapHits.Clear();
         int n = Physics.OverlapBox(tr.Position + tr.Forward * (ef + 1.1f), new Vector3(ext.X, 1f, 1f), tr.Rotation, overlapHits, BoxQueryLayers, TriggerFilter.Ignore);
-        // The cast ahead has already found what lies there.
-        if (forwardObstacle) return;
         var root = tr.Root;
         for (int i = 0; i < n; i++) NoteOverlap(overlapHits[i], tr, root, ef);
     }

@@ -335,4 +335,16 @@ public class AIControllerTests
         Assert.Null(ai.carInFront);
         Assert.InRange(ai.distanceForward, 20f, 24f);
     }
+
+    [Fact]
+    public void TheGeneratedWallsLieOnTheWallLayerAndTheRoadStaysOnTheDefaultOne()
+    {
+        using var t = new TestHost();
+        ContentScenes.Register(t.Runtime);
+        ContentScenes.Track(t.Runtime, 0, 0, false);
+        var tags = SceneObject.FindAllOfType<Apexline.Content.Tracks.SurfaceTag>();
+        Assert.Contains(tags, s => s.surface == "wall");
+        Assert.Contains(tags, s => s.surface == "asphalt");
+        foreach (var s in tags) Assert.Equal(s.surface == "wall" ? GameSettings.layerWall : 0, s.SceneObject.Layer);
+    }
 }

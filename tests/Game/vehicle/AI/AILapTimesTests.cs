@@ -31,6 +31,22 @@ public class AILapTimesTests(ITestOutputHelper output)
         Assert.Equal(want.Item2, key.EndsWith('D') ? r.TrapKmh : r.Flying, want.Item2 * 0.02f);
     }
 
+    /// <summary>Drives one row (AI_LAP_ROW = car,layout key,difficulty) with the harness's trace printed.</summary>
+    [Fact(Explicit = true)]
+    public void TraceOneRow()
+    {
+        var p = (Environment.GetEnvironmentVariable("AI_LAP_ROW") ?? "2,1/0F,Normal").Split(',');
+        AILapRuns.trace = output.WriteLine;
+        try
+        {
+            output.WriteLine(AILapRuns.Run(int.Parse(p[0]), Layout(p[1]), Enum.Parse<GameSettings.Difficulty>(p[2])).ToString());
+        }
+        finally
+        {
+            AILapRuns.trace = null;
+        }
+    }
+
     /// <summary>
     /// Drives every row (or, with AI_LAP_SHARD=k/n, every n-th from the k-th, AI_LAP_CARS and AI_LAP_DIFF lists to
     /// keep; AI_LAP_OUT names a file for the rows) and writes docs/ai-lap-times.md from them; with AI_LAP_IN (a folder of shard files)
