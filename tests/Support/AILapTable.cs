@@ -32,9 +32,10 @@ public static class AILapTable
     {
         var list = new List<(int, AILapRuns.Layout, GameSettings.Difficulty)>();
         var layouts = AILapRuns.Layouts();
-        for (int car = 0; car < 9; car++)
-            foreach (var l in layouts)
-                foreach (var d in new[] { GameSettings.Difficulty.Easy, GameSettings.Difficulty.Normal, GameSettings.Difficulty.Hard })
+        // Normal first: a run cut short still has the rows the suite compares against.
+        foreach (var d in new[] { GameSettings.Difficulty.Normal, GameSettings.Difficulty.Easy, GameSettings.Difficulty.Hard })
+            for (int car = 0; car < 9; car++)
+                foreach (var l in layouts)
                     if (!l.Drag) list.Add((car, l, d));
         return list;
     }

@@ -347,4 +347,18 @@ public class AIControllerTests
         Assert.Contains(tags, s => s.surface == "asphalt");
         foreach (var s in tags) Assert.Equal(s.surface == "wall" ? GameSettings.layerWall : 0, s.SceneObject.Layer);
     }
+
+    [Fact]
+    public void ANonFiniteValueNeverReachesTheDriverInputs()
+    {
+        using var t = new TestHost();
+        TestLog.ExpectWarning("non-finite input");
+        var (_, c, ai) = One(t);
+        ai.aiValues.steerSensitivity = float.NaN;
+        ai.aiValues.throttleSensitivity = float.PositiveInfinity;
+        t.RunFrames(30);
+        Assert.Equal(0f, ai.steerInput);
+        Assert.True(float.IsFinite(ai.engineInput) && ai.engineInput is >= 0f and <= 1.5f, "throttle " + ai.engineInput);
+        Assert.True(float.IsFinite(c.vehicle!.mEngine.mThrottle));
+    }
 }
