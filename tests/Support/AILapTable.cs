@@ -49,8 +49,9 @@ public static class AILapTable
         sb.AppendLine();
         sb.AppendLine("Measured headless by the lap harness (`tests/Support/AILapRuns`): each catalog car alone under the");
         sb.AppendLine("AI, a quick race without opponents started as the game starts one, from the last grid slot; the");
-        sb.AppendLine("standing lap from the start, then a flying lap; a drag strip once under the drag AI. Fixed frames");
-        sb.AppendLine("of 0.02 s, one seed. \"clean\": finished with no reset, no Recovering state and never more than two");
+        sb.AppendLine("standing lap from the start, then a flying lap. Fixed frames of 0.02 s, one seed. The drag strips");
+        sb.AppendLine("have no rows yet: the game has no drag race mode to start them in. \"clean\": finished with no");
+        sb.AppendLine("reset, no Recovering state and never more than two");
         sb.AppendLine("wheels on anything but asphalt or kerb. Rerun after any change to the physics, the AI or the tracks:");
         sb.AppendLine("`./test.sh --no-build --filter WriteTheAILapTimesTable -- xUnit.Explicit=only`.");
         sb.AppendLine();

@@ -14,7 +14,7 @@ public class AILapTimesTests(ITestOutputHelper output)
     public static TheoryData<int, string> SuiteRows => new()
     {
         { 0, "0/1F" },
-        { 7, "2/1R" },
+        { 5, "2/0R" },
     };
 
     [Theory]

@@ -26,12 +26,12 @@ public class AIRacePictureTests
         w.RunFrames(90);
         Assert.False(w.Capture("ai-race-start", warmupFrames: 1).IsBlank);
         Assert.All(GameManagerBase.cars, c => Assert.True(c.comp.aiController!.state is AIController.AIState.RaceStart or AIController.AIState.Racing or AIController.AIState.Overtaking, c.comp.aiController.state.ToString()));
-        w.RunFrames(600);
+        w.RunFrames(400);
         w.Capture("ai-race-queue", warmupFrames: 1);
         var prog = m.PlayerCar.prog!;
         int rank = prog.currentRank;
         bool passed = false;
-        for (int i = 0; i < 3000 && !passed; i++)
+        for (int i = 0; i < 1200 && !passed; i++)
         {
             w.RunFrame();
             passed = prog.currentRank < rank;
@@ -39,6 +39,7 @@ public class AIRacePictureTests
         }
         w.RunFrames(15);
         w.Capture("ai-race-overtake", warmupFrames: 1);
+        // The player's car passes someone within that minute or so of the first lap (the picture shows it).
         Assert.True(passed, "the player's AI passed nobody");
         Assert.True(GameManagerBase.cars.Count(c => c.comp.vehicle!.velocityForwardKMH > 40f) > 20, "the field is racing");
     }
