@@ -8,7 +8,7 @@ namespace Apexline.App;
 /// Starts the game. Options: --headless (no window), --frames N (stop after N frames),
 /// --screenshot FILE (save the last frame; exit code 3 when it is blank), --data-dir DIR,
 /// --race MAP:TRACK[:LAPS[:OPPONENTS]] (a quick race once the menu is reached), --freedrive MAP,
-/// --autodrive (the stand-in AI drives the player's car; headless, the race starts by itself and the
+/// --autodrive (the AI drives the player's car; headless, the race starts by itself and the
 /// run ends at the results, exit code 4 when they are not reached in the frames given).
 /// </summary>
 public static class Program
@@ -57,7 +57,7 @@ public static class Program
         return 0;
     }
 
-    // A smoke run: the race starts as soon as it waits, the stand-in AI drives, the run ends at the results.
+    // A smoke run: the race starts as soon as it waits, the AI drives, the run ends at the results.
     static int RaceToResults(HeadlessHost host, int frames)
     {
         bool over = host.RunUntil(() =>

@@ -5,7 +5,7 @@ using Apexline.Game.Vehicle;
 namespace Apexline.Bench.Game.Race;
 
 /// <summary>
-/// A race's costs on the Grand Prix with 30 cars (the player under a throttle script, 29 stand-in AI
+/// A race's costs on the Grand Prix with 30 cars (the player under a throttle script, 29 AI
 /// cars): the start (activation to the waiting state), one frame of the race while playing (one
 /// physics step each, with the frame's logic and display), what it allocates, how many times real
 /// time it runs headless, and the display's own per-frame work (the playing panel's refresh and the

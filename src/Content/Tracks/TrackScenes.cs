@@ -3,6 +3,9 @@ namespace Apexline.Content.Tracks;
 /// <summary>Builds track scenes and free-drive templates from the generated parts.</summary>
 public static class TrackScenes
 {
+    /// <summary>The layer of the walls, boundaries, buildings and stands: what the AI's sensing sees beside the cars, while the road (layer 0) stays out of it.</summary>
+    public const int WallLayer = 11;
+
     /// <summary>Creates the objects of a part list under a parent: one renderer per part, tagged with its surface.</summary>
     public static void AddParts(SceneObject parent, PartList parts)
     {
@@ -20,6 +23,7 @@ public static class TrackScenes
                 r.CastShadows = p.surface is not ("asphalt" or "grass" or "kerb" or "sand");
             }
             if (p.surface == "") continue;
+            if (p.surface == "wall") o.Layer = WallLayer;
             o.AddComponent<SurfaceTag>().surface = p.surface;
             var c = o.AddComponent<MeshCollider>();
             c.Mesh = mesh;

@@ -20,6 +20,8 @@ public sealed class GameSettings : AssetSingleton<GameSettings>
 
     public const int layerCar = 9;
     public const int layerCarGhost = 10;
+    /// <summary>Walls, boundaries, buildings and stands of the generated tracks.</summary>
+    public const int layerWall = Apexline.Content.Tracks.TrackScenes.WallLayer;
 
     /// <summary>Cycles the race camera.</summary>
     public const KeyCode KEYBOARD_CAMERA = KeyCode.V;

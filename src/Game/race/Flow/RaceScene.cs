@@ -57,6 +57,12 @@ public static class RaceScene
         var root = SceneObject.CreateTemplate("Freedrive");
         root.AddComponent<CustomTime>();
         root.AddComponent<GameManagerFreedrive>();
+        // Eight AI cars of any class lap one of the map's circuits as scenery.
+        var racers = new SceneObject("SplineRacers", root.Transform);
+        var r = racers.AddComponent<Vehicle.SplineRacers>();
+        r.prog = racers.AddComponent<ProgressTracker>();
+        r.amountCars = 8;
+        r.carClass = -1;
         return root;
     }
 }

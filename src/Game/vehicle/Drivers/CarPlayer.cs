@@ -12,19 +12,30 @@ public class CarPlayer : CarUser
     /// <summary>The car's position in the previous frame.</summary>
     public Vector3 lastPos;
 
-    /// <summary>The stand-in AI drives the player's car (smoke runs: "--autodrive"); the controls then write nothing.</summary>
+    /// <summary>The AI drives the player's car (smoke runs: "--autodrive", the lap-time harness); the controls then write nothing.</summary>
     public static bool autodrive;
 
-    static readonly bool ResetRegistered = GameRun.OnReset(static () => autodrive = false);
+    /// <summary>The difficulty of that AI (Normal unless a run asks otherwise).</summary>
+    public static GameSettings.Difficulty autodriveDifficulty = GameSettings.Difficulty.Normal;
+
+    static readonly bool ResetRegistered = GameRun.OnReset(static () =>
+    {
+        autodrive = false;
+        autodriveDifficulty = GameSettings.Difficulty.Normal;
+    });
 
     public override void Setup(GameSettings.Difficulty diff)
     {
         base.Setup(diff);
         if (c == null) return;
         c.isPlayer = true;
-        if (autodrive)
+        // Free drive has no track to drive along: the AI would stand idle, so the controls stay.
+        if (autodrive && GameManagerBase.I is not GameManagerFreedrive)
         {
-            ctrl = new AIController(c, GameManagerBase.I?.track, GameSettings.Difficulty.Normal);
+            var driver = NewAI(c, GameManagerBase.I?.track, autodriveDifficulty);
+            ctrl = driver;
+            // The AI never shifts, and backs out through the automatic reverse.
+            driver.UpdateShiftMode(true);
             return;
         }
         var player = new PlayerController(c.vehicle, this);
@@ -40,6 +51,12 @@ public class CarPlayer : CarUser
         lastPos = Transform.Position;
     }
 
+    // An AI at the wheel follows the driver's active flag (the countdown starts it).
+    public override void OnStatusChanged()
+    {
+        if (ctrl is AIController ai) ai.StatusChanged(Active);
+    }
+
     public override void RefreshDrivingAssists() =>
         c?.vehicle?.SetupDrivingAssists(GameSettings.AssistsABS, GameSettings.AssistsTCS, GameSettings.AssistsESP);
 
@@ -51,15 +68,17 @@ public class CarPlayer : CarUser
         lastPos = p;
     }
 
-    /// <summary>Hands the finished car to an AI driver (the drag AI in a drag race).</summary>
+    /// <summary>Hands the finished car to an AI driver (the drag AI in a drag race), with the automatic gearbox the AI needs.</summary>
     public void SwitchToAI(TrackBase? t)
     {
         if (c == null) return;
-        var ai = GameSettings.I?.matchSettings.mode == GameSettings.GameMode.Drag
-            ? new AIControllerDrag(c, t, GameSettings.Difficulty.Normal)
-            : new AIController(c, t, GameSettings.Difficulty.Normal);
+        var ai = NewAI(c, t, GameSettings.Difficulty.Normal);
+        ai.UpdateShiftMode(true);
         ctrl = ai;
         ai.Active = true;
         ai.state = AIController.AIState.Finished;
     }
+
+    static AIController NewAI(CarComponents c, TrackBase? t, GameSettings.Difficulty diff) =>
+        GameSettings.I?.matchSettings.mode == GameSettings.GameMode.Drag ? new AIControllerDrag(c, t, diff) : new AIController(c, t, diff);
 }

@@ -57,6 +57,8 @@ public class CarPlayerTests
     public void AtTheFinishTheCarIsHandedToAnAI(GameSettings.GameMode mode, Type ai)
     {
         using var t = new TestHost();
+        // A track without a spline: the AI stays idle.
+        TestLog.ExpectWarning("stays idle");
         var c = Car(out var hub);
         GameSettings.I!.matchSettings.mode = mode;
         var player = (CarPlayer)c.carUser!;
@@ -67,6 +69,8 @@ public class CarPlayerTests
         Assert.True(driver.Active);
         Assert.Equal(AIController.AIState.Finished, driver.state);
         Assert.Same(c, driver.comps);
+        // The AI never shifts and backs out through the automatic reverse.
+        Assert.True(c.vehicle!.mTransmission.mAutoChange);
         // The controls still write into the old record, which no longer drives the car.
         Assert.Same(old, hub.car);
         old.forward = 1f;
