@@ -86,5 +86,6 @@ public static class RaceScenes
         return GameManagerBase.I ?? throw new InvalidOperationException("the race scene did not start");
     }
 
-    static bool LoadingShown => Utils.I?.loadingScreen is { IsShown: true };
+    /// <summary>Whether the loading screen is up (a scene change still under way).</summary>
+    public static bool LoadingShown => Utils.I?.loadingScreen is { IsShown: true };
 }
