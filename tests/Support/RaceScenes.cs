@@ -24,7 +24,7 @@ public static class RaceScenes
     /// <summary>
     /// Starts the game, reaches the menu and launches a request (seeded, so the grid and the AI looks
     /// repeat; prepare sets what the request does not carry); returns the race manager once the scene
-    /// waits at its start (or plays, in free drive).
+    /// waits at its start (or plays, in free drive, whose cameras' "MISSING" line it declares).
     /// </summary>
     public static GameManagerBase Launch(TestHost t, RaceLaunch.Request request, int seed, bool autodrive = true, Action? prepare = null)
     {
@@ -34,6 +34,8 @@ public static class RaceScenes
         // The match settings the request does not carry (direction, difficulty, the player's car).
         prepare?.Invoke();
         EngineRandom.InitState(seed);
+        // Free drive has no finish for the cameras' finish shot, which they log.
+        if (request.Mode == GameSettings.GameMode.Freedrive) t.ExpectError("MISSING");
         RaceLaunch.Start(request);
         if (!t.RunUntil(() => GameManagerBase.I is { Started: true }, 1200)) throw new InvalidOperationException("the race scene did not start");
         return GameManagerBase.I!;

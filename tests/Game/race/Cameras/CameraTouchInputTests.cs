@@ -148,8 +148,6 @@ public class CameraTouchInputTests
         using var c = new Controls(UIPlayerControls.SchemeController);
         c.Script.Press(1, KeyCode.JoystickButton3).Release(2, KeyCode.JoystickButton3)
             .Press(40, KeyCode.JoystickButton3).Release(41, KeyCode.JoystickButton3);
-        // Two presses reach the cockpit view; the test car's model has no dashboard.
-        c.Host.ExpectWarning("the model has no dashboard");
         c.Host.RunFrames(45);
         Assert.Equal(2, c.Playing.active);
     }
