@@ -146,6 +146,7 @@ public class CameraTouchInputTests
     public void ThePadsCameraKeyCyclesTheViewWithoutAPress()
     {
         using var c = new Controls(UIPlayerControls.SchemeController);
+        c.Host.ExpectWarning("the model has no dashboard"); // the test car's cockpit view has none
         c.Script.Press(1, KeyCode.JoystickButton3).Release(2, KeyCode.JoystickButton3)
             .Press(40, KeyCode.JoystickButton3).Release(41, KeyCode.JoystickButton3);
         c.Host.RunFrames(45);
