@@ -91,6 +91,7 @@ public sealed class TitleRaceMenuTests
         var (t, input) = AtTheTitle();
         using (t)
         {
+            if (mode == GameSettings.GameMode.Freedrive) t.ExpectError("MISSING"); // free drive has no finish shot to place
             var m = GameSettings.I!.matchSettings;
             (m.SceneIndex, m.TrackIndex, m.laps, m.opponents) = (1, 0, 2, 3);
             RaceScenes.Press(t, input, key);

@@ -169,6 +169,7 @@ public class CameraManagerTests
     public void TheReplayShowsItsChosenViewWithoutWindAndARandomDrawOfTheSameViewChangesNothing()
     {
         using var s = new Scene();
+        CameraViewTests.ExpectNoDashboard(s.Host); // a replay view rides in the cockpit
         s.M.SetCam(State.Playing);
         Assert.True(s.M.audioWind!.Enabled, "the near chase view plays wind");
         var r = s.M.camsReplay!;

@@ -10,6 +10,9 @@ public class CameraViewTests
 {
     const float Dt = 0.02f;
 
+    // The test car's model has no dashboard, which the cockpit view reports once per car.
+    internal static void ExpectNoDashboard(TestHost host) => host.ExpectWarning("the model has no dashboard");
+
     sealed class Scene : IDisposable
     {
         public readonly TestHost Host = new(Dt);
@@ -19,6 +22,7 @@ public class CameraViewTests
         public Scene(int view)
         {
             Host.ExpectError("MISSING");
+            if (view == CamerasTemplate.Cockpit) ExpectNoDashboard(Host);
             Preferences.SetInt("Cam", view);
             M = CameraScenes.Cameras();
             Car = CameraScenes.Car(new Vector3(0f, 0f, 0f), 0f);
@@ -110,6 +114,7 @@ public class CameraViewTests
     public void SwitchingToTheCockpitSilencesTheWindAndBetweenWindViewsItStaysOn()
     {
         using var s = new Scene(CamerasTemplate.ChaseNear);
+        ExpectNoDashboard(s.Host);
         var wind = s.M.audioWind!;
         Assert.True(wind.Enabled && wind.IsPlaying);
         s.M.camsPlaying!.CycleCamera();

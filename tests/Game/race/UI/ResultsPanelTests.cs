@@ -51,6 +51,7 @@ public sealed class ResultsPanelTests
         var (t, input) = RaceScenes.Host();
         using (t)
         {
+            if (mode == GameSettings.GameMode.Freedrive) t.ExpectError("MISSING"); // free drive has no finish shot to place
             var m = RaceScenes.Launch(t, new RaceLaunch.Request(mode, 0, 0, 1, 3), 5);
             var holder = UIIngame.I!.gameOver!;
             Assert.True(results == holder.ui is UIGameOverRaceCircuit, name);
