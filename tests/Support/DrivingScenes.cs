@@ -66,16 +66,19 @@ public sealed class ScriptPlayback : IInputDevice
 /// <summary>Input computed each frame by a test: held state carries over, <see cref="Drive"/> changes it before each frame is read.</summary>
 public sealed class LiveInput : IInputDevice
 {
-    InputFrame state = new();
+    // Two frames in turn, as a window's input keeps them: the last one read stays whole for a frame.
+    readonly InputFrame[] frames = [new(), new()];
+    int last;
 
     /// <summary>Changes the coming frame (called once per frame, before anything reads input).</summary>
     public Action<InputFrame>? Drive;
 
     public InputFrame Read()
     {
-        var f = state.Clone();
+        var f = frames[last ^ 1];
+        frames[last].CopyHeldTo(f);
         Drive?.Invoke(f);
-        state = f;
+        last ^= 1;
         return f;
     }
 }

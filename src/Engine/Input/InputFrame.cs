@@ -48,12 +48,26 @@ public sealed class InputFrame
     /// <summary>A copy to change for the next frame (scripted input): held state stays, per-frame movement and text do not.</summary>
     public InputFrame Clone()
     {
-        var f = new InputFrame { MousePosition = MousePosition, MouseIsTouch = MouseIsTouch, Acceleration = Acceleration };
+        var f = new InputFrame();
+        CopyHeldTo(f);
+        return f;
+    }
+
+    /// <summary>
+    /// Makes another frame what <see cref="Clone"/> would return, reusing its sets and lists (a
+    /// scripted device alternating two frames allocates nothing); copying a frame onto itself keeps it.
+    /// </summary>
+    public void CopyHeldTo(InputFrame f)
+    {
+        if (ReferenceEquals(f, this)) { MouseDelta = Scroll = Vector2.Zero; Text = ""; return; }
+        f.Clear();
+        f.MousePosition = MousePosition;
+        f.MouseIsTouch = MouseIsTouch;
+        f.Acceleration = Acceleration;
         foreach (var k in Down) f.Down.Add(k);
         foreach (var (k, v) in Axes) f.Axes[k] = v;
         f.Touches.AddRange(Touches);
         f.Controllers.AddRange(Controllers);
-        return f;
     }
 }
 

@@ -242,6 +242,24 @@ public sealed class ConvexCollider : Collider
 {
     Mesh? mesh;
 
+    // Hulls by their mesh's vertex array: making one measures its centre and mass by sampling (some
+    // milliseconds), and every car of a model carries the same hull mesh, so each body takes a copy
+    // sharing the first one's vertices and measurements. The points it was made from are kept, so
+    // vertices changed in place get a new hull.
+    sealed record HullEntry(Vector3[] Points, PointCloudShape Shape);
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Vector3[], HullEntry> Hulls = new();
+    static readonly bool HullsReset = RunState.OnNewRun(Hulls.Clear);
+
+    static PointCloudShape HullOf(Vector3[] v)
+    {
+        if (Hulls.TryGetValue(v, out var e) && v.AsSpan().SequenceEqual(e.Points)) return e.Shape.Clone();
+        var points = new JVector[v.Length];
+        for (int i = 0; i < v.Length; i++) points[i] = v[i].ToJ();
+        var shape = new PointCloudShape(points);
+        Hulls.AddOrUpdate(v, new HullEntry((Vector3[])v.Clone(), shape));
+        return shape.Clone();
+    }
+
     public Mesh? Mesh { get => mesh; set { mesh = value; Changed(); } }
 
     internal override bool BuildShapes(in Matrix4x4 toBody, Vector3 com, List<RigidBodyShape> into)
@@ -254,9 +272,7 @@ public sealed class ConvexCollider : Collider
             Refuse("the mesh " + mesh.Name + " has no volume");
             return false;
         }
-        var points = new JVector[v.Length];
-        for (int i = 0; i < v.Length; i++) points[i] = v[i].ToJ();
-        var hull = new PointCloudShape(points);
+        var hull = HullOf(v);
         // The point cloud centres itself on its own centroid (its shift): place it back where the mesh has it.
         into.Add(Place(hull, hull.Shift.ToEngine(), toBody, com));
         return true;

@@ -134,4 +134,29 @@ public class InputTests
         Assert.Throws<FormatException>(() => InputScript.Parse("-1 down Space"));
         Assert.Throws<FormatException>(() => InputScript.Parse("2 axis joy_0_axis_0 NaN"));
     }
+
+    [Fact]
+    public void AFrameCopiedOntoAUsedOneHoldsWhatACloneHolds()
+    {
+        var from = new InputFrame { MousePosition = new(5, 6), MouseDelta = new(1, 1), Scroll = new(0, 2), Text = "a", MouseIsTouch = false, Acceleration = Vector3.UnitY };
+        from.Down.Add(KeyCode.W);
+        from.Axes["joy_0_axis_1"] = 0.5f;
+        from.Touches.Add(new TouchPoint(3, new(7, 8)));
+        from.Controllers.Add("pad");
+        var used = new InputFrame { MouseDelta = new(9, 9), Text = "old" };
+        used.Down.Add(KeyCode.S);
+        used.Axes["joy_0_axis_0"] = 1f;
+        used.Touches.Add(new TouchPoint(1, Vector2.Zero));
+        from.CopyHeldTo(used);
+        var clone = from.Clone();
+        foreach (var f in new[] { used, clone })
+        {
+            Assert.Equal([KeyCode.W], f.Down);
+            Assert.Equal([new("joy_0_axis_1", 0.5f)], f.Axes);
+            Assert.Equal([new TouchPoint(3, new(7, 8))], f.Touches);
+            Assert.Equal(["pad"], f.Controllers);
+            Assert.Equal((new Vector2(5, 6), Vector2.Zero, Vector2.Zero, "", false, (Vector3?)Vector3.UnitY),
+                (f.MousePosition, f.MouseDelta, f.Scroll, f.Text, f.MouseIsTouch, f.Acceleration));
+        }
+    }
 }

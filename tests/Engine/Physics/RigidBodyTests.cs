@@ -247,6 +247,33 @@ public class RigidBodyTests
     static T Set<T>(T c, Action<T> a) where T : Collider { a(c); return c; }
 
     [Fact]
+    public void BodiesOnOneHullMeshGetTheMassPropertiesOfTheirOwnHullAndAnEditedMeshItsNewOnes()
+    {
+        using var t = new TestHost(0.02f);
+        Physics.Gravity = Vector3.Zero;
+        Vector3[] Wedge(float x) => [new(x, 0, 0), new(x + 2, 0, 0), new(x, 1, 0), new(x, 0, 3), new(x + 2, 0, 3), new(x, 1, 3)];
+        var shared = new Mesh { Vertices = Wedge(1f) };
+        RigidBody Body(Mesh m)
+        {
+            var o = new SceneObject("hull");
+            var b = o.AddComponent<RigidBody>();
+            b.Mass = 5f;
+            o.AddComponent<ConvexCollider>().Mesh = m;
+            return b;
+        }
+        var own = Body(new Mesh { Vertices = Wedge(1f) });
+        var a = Body(shared);
+        var b = Body(shared);
+        t.RunFrames(1);
+        foreach (var other in new[] { a, b })
+            Assert.Equal((own.CenterOfMass, own.InertiaTensor, own.InertiaTensorRotation), (other.CenterOfMass, other.InertiaTensor, other.InertiaTensorRotation));
+        Wedge(4f).CopyTo(shared.Vertices, 0); // moved 3 m along x in place
+        var c = Body(shared);
+        t.RunFrames(1);
+        Assert.Equal(own.CenterOfMass.X + 3f, c.CenterOfMass.X, 4);
+    }
+
+    [Fact]
     public void CompoundCollidersOfChildrenMoveWithTheBodyAndGiveItsCentreOfMass()
     {
         using var t = new TestHost(0.02f);

@@ -144,12 +144,16 @@ public sealed class GameSettings : AssetSingleton<GameSettings>
     /// <summary>The ground type of a physics material; the default type for none or an unknown one.</summary>
     public GroundType GetGroundType(PhysicsMaterial? mat) => GetGroundType(mat?.Name);
 
-    /// <summary>The ground type of a physics material by its name (ground types name their material).</summary>
+    /// <summary>
+    /// The ground type of a physics material by its name (ground types name their material): the
+    /// catalog's own instance, shared by every wheel on that ground (read it, never change it; a wheel
+    /// asks whenever its ground changes, so a copy would allocate while cars race).
+    /// </summary>
     public GroundType GetGroundType(string? physicsMaterial)
     {
         if (groundProperties == null || groundProperties.Count == 0) BuildGroundProperties();
         if (physicsMaterial == null || !groundProperties!.TryGetValue(physicsMaterial, out var g)) return groundTypeDefault;
-        return g.Copy();
+        return g;
     }
 
     // The colour palette.
@@ -321,13 +325,6 @@ public sealed class GameSettings : AssetSingleton<GameSettings>
         [JsonIgnore] public Vector2[] uvCoordinates = [];
         public float LongSlipThresholdSkid = 0.3f;
         public float LatSlipThresholdSkid = 0.3f;
-
-        public GroundType Copy()
-        {
-            var g = (GroundType)MemberwiseClone();
-            g.uvCoordinates = (Vector2[])uvCoordinates.Clone();
-            return g;
-        }
     }
 
     /// <summary>The set-up of the next race.</summary>

@@ -20,12 +20,13 @@ public class GameManagerRaceCircuit : GameManagerRankedRace
     public List<IntVector2> aiCarOptions = new();
 
     // Sorting breaks ties by index in the race list, so equal cars keep a fixed order.
-    // (A comparer object, not a comparison: sorting with a comparison wraps it anew on every call.)
-    static readonly IComparer<CarContainer> RaceOrder = Comparer<CarContainer>.Create(static (a, b) =>
+    // (A comparison kept in a field, not a comparer object: a list sorted by a comparer object
+    // makes a new delegate of its Compare on every call.)
+    static readonly Comparison<CarContainer> RaceOrder = static (a, b) =>
     {
         int r = a.CompareTo(b);
         return r != 0 ? r : IndexOf(a).CompareTo(IndexOf(b));
-    });
+    };
 
     static int IndexOf(CarContainer c)
     {

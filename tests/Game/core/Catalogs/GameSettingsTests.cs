@@ -156,6 +156,7 @@ public class GameSettingsTests
         var grass = s.GetGroundType("grass");
         Assert.Equal(2, grass.index);
         Assert.Equal(new Vector2(0.75f, 1f), grass.uvCoordinates[3]);
+        Assert.Same(grass, s.GetGroundType(new PhysicsMaterial("grass"))); // wheels share it: a copy per ground change allocates while racing
         Assert.Same(s.groundTypeDefault, s.GetGroundType("Ice"));
         Assert.Same(s.groundTypeDefault, s.GetGroundType((string?)null));
         Assert.Equal(1, s.GetGroundType(new PhysicsMaterial("kerb")).index);
