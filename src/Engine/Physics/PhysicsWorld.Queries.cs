@@ -113,15 +113,14 @@ public sealed partial class PhysicsWorld
         c.Direction = direction;
         try { J.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, c.RayPre, c.RayPostAll, out _, out _, out _); }
         finally { c.All = null; }
-        results.Sort(start, results.Count - start, HitOrder.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results)[start..].Sort(HitOrder);
         return results.Count - start;
     }
 
-    sealed class HitOrder : IComparer<RayHit>
-    {
-        public static readonly HitOrder Instance = new();
-        public int Compare(RayHit a, RayHit b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider!.record!.Id.CompareTo(b.Collider!.record!.Id);
-    }
+    // Nearest first, then by collider id. A cached comparison: sorting a span through it allocates
+    // nothing, while List.Sort with a comparer object makes a delegate on every call.
+    static readonly Comparison<RayHit> HitOrder = static (a, b) =>
+        a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider!.record!.Id.CompareTo(b.Collider!.record!.Id);
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, TriggerFilter triggers, out RayHit hit)
     {
@@ -184,7 +183,7 @@ public sealed partial class PhysicsWorld
                 : NarrowPhase.Overlap(in boxSupport, in s, in qa, in qb, in pa, in pb);
             if (touch) results.Add(owner);
         }
-        results.Sort(start, results.Count - start, ColliderOrder.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results)[start..].Sort(ColliderOrder);
         return results.Count - start;
     }
 
@@ -194,9 +193,6 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    sealed class ColliderOrder : IComparer<Collider>
-    {
-        public static readonly ColliderOrder Instance = new();
-        public int Compare(Collider? a, Collider? b) => a!.record!.Id.CompareTo(b!.record!.Id);
-    }
+    // By collider id, cached for the same reason as HitOrder.
+    static readonly Comparison<Collider> ColliderOrder = static (a, b) => a.record!.Id.CompareTo(b.record!.Id);
 }

@@ -92,6 +92,18 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void OverlapsListTheirFindsInCreationOrderAndAppendAfterEarlierEntries()
+    {
+        using var t = new TestHost();
+        var first = StaticBox("first", new Vector3(3, 0, 0), Vector3.One);
+        StaticBox("second", new Vector3(-3, 0, 0), Vector3.One);
+        StaticBox("third", new Vector3(0, 0, 0), Vector3.One);
+        var list = new List<Collider> { first }; // an earlier entry stays where it is
+        Assert.Equal(3, Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 1), Quaternion.Identity, list));
+        Assert.Equal(["first", "first", "second", "third"], list.Select(c => c.Name));
+    }
+
+    [Fact]
     public void RoadRaysReportTriangleSubMeshAndMaterialAndPassThroughBackFaces()
     {
         using var t = new TestHost();
