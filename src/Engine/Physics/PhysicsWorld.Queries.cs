@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
         public bool HitTriggers;
         public Vector3 Origin, Direction;
         public List<RayHit>? All;
+        public SweptBox Sweep;
         public readonly List<IDynamicTreeProxy> Candidates = new();
         public readonly DynamicTree.RayCastFilterPre RayPre;
         public readonly DynamicTree.RayCastFilterPost RayPostClosest, RayPostAll;
@@ -38,7 +39,7 @@ public sealed partial class PhysicsWorld
         public QueryContext()
         {
             RayPre = Accept;
-            SweepPre = Accept;
+            SweepPre = p => Accept(p) && Sweep.MayReach(p);
             RayPostClosest = r => !StartedInside(r.Lambda, r.Normal);
             RayPostAll = r =>
             {
@@ -127,6 +128,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!(radius > 0f) || !float.IsFinite(radius) || !Usable(origin, ref direction, ref maxDistance)) return false;
         var c = Begin(mask, triggers);
+        c.Sweep = new SweptBox(origin, new Vector3(radius), Quaternion.Identity, direction, maxDistance);
         var o = origin.ToJ();
         var d = direction.ToJ();
         if (!J.DynamicTree.SweepCastSphere(radius, in o, in d, maxDistance, c.SweepPre, c.SweepPost, out var proxy, out _, out var pB, out var n, out float lambda) || proxy == null)
@@ -141,8 +143,10 @@ public sealed partial class PhysicsWorld
         if (!(halfExtents.X > 0f && halfExtents.Y > 0f && halfExtents.Z > 0f) || !Collider.Finite(halfExtents) || !BodyRecord.Finite(orientation)
             || !Usable(center, ref direction, ref maxDistance)) return false;
         var c = Begin(mask, triggers);
+        var rot = Quaternion.Normalize(orientation);
+        c.Sweep = new SweptBox(center, halfExtents, rot, direction, maxDistance);
         var he = halfExtents.ToJ();
-        var q = Quaternion.Normalize(orientation).ToJ();
+        var q = rot.ToJ();
         var o = center.ToJ();
         var d = direction.ToJ();
         if (!J.DynamicTree.SweepCastBox(in he, in q, in o, in d, maxDistance, c.SweepPre, c.SweepPost, out var proxy, out _, out var pB, out var n, out float lambda) || proxy == null)
