@@ -8,7 +8,9 @@ namespace Apexline.Bench.Game.Vehicle;
 /// The AI's own work for 29 AI cars racing on the Grand Prix (a quick race of 30 cars, the player's
 /// car under the AI too, warmed up in the race): per frame, every AI's three box casts scheduled as
 /// its batch on the job workers, then every AI's step (batch completed, overlap box, state choice,
-/// state step, inputs). Timed apart from the race's other work on the race's state of that frame.
+/// state step, inputs). Timed apart from the race's other work on the race's state of that frame;
+/// the casts the frame itself scheduled are completed before the clock starts, so one round of casts
+/// is timed, with nothing to hide the workers' time behind (in a windowed frame they run while it draws).
 /// </summary>
 public class AIBenchmarks : IQuickFigures
 {
@@ -24,6 +26,10 @@ public class AIBenchmarks : IQuickFigures
             t.RunFrames(QuickRun.Check ? 5 : 400);
             var ais = GameManagerBase.cars.Where(c => !c.comp.isPlayer).Select(c => c.comp.aiController!).ToArray();
             float dt = RaceScenes.FrameTime;
+            void Settle()
+            {
+                foreach (var ai in ais) ai.resultsB?.Complete();
+            }
             void Step()
             {
                 foreach (var ai in ais) ai.RaycastsInit();
@@ -37,16 +43,33 @@ public class AIBenchmarks : IQuickFigures
                 for (int i = 0; i < n; i++)
                 {
                     t.RunFrames(1);
+                    Settle();
                     var sw = Stopwatch.StartNew();
                     Step();
                     sum += sw.Elapsed.TotalMicroseconds;
                 }
                 us = Math.Min(us, sum / n);
             }
+            // The casts' own work: one round of every AI's batch run on this thread alone.
+            double castUs = double.MaxValue;
+            for (int block = 0; block < QuickRun.Rounds(5); block++)
+            {
+                double sum = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    t.RunFrames(1);
+                    Settle();
+                    var sw = Stopwatch.StartNew();
+                    foreach (var ai in ais) ai.resultsB?.Run();
+                    sum += sw.Elapsed.TotalMicroseconds;
+                }
+                castUs = Math.Min(castUs, sum / n);
+            }
             long bytes = 0;
             for (int i = 0; i < n; i++)
             {
                 t.RunFrames(1);
+                Settle();
                 long before = GC.GetTotalAllocatedBytes(true);
                 Step();
                 bytes += GC.GetTotalAllocatedBytes(true) - before;
@@ -54,6 +77,7 @@ public class AIBenchmarks : IQuickFigures
             return
             [
                 ("ai_step_us_29cars", us),
+                ("ai_casts_one_thread_us_29cars", castUs),
                 ("ai_alloc_bytes_per_step", bytes / (double)n),
             ];
         }
