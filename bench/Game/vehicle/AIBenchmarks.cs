@@ -36,35 +36,31 @@ public class AIBenchmarks : IQuickFigures
                 foreach (var ai in ais) ai.UpdateCustom(dt);
             }
             int n = QuickRun.Rounds(200);
-            double us = double.MaxValue;
-            for (int block = 0; block < QuickRun.Rounds(5); block++)
+            // Best mean over blocks of frames: each frame raced, its own casts completed, then the work timed.
+            double BestMean(Action work)
             {
-                double sum = 0;
-                for (int i = 0; i < n; i++)
+                double best = double.MaxValue;
+                for (int block = 0; block < QuickRun.Rounds(5); block++)
                 {
-                    t.RunFrames(1);
-                    Settle();
-                    var sw = Stopwatch.StartNew();
-                    Step();
-                    sum += sw.Elapsed.TotalMicroseconds;
+                    double sum = 0;
+                    for (int i = 0; i < n; i++)
+                    {
+                        t.RunFrames(1);
+                        Settle();
+                        var sw = Stopwatch.StartNew();
+                        work();
+                        sum += sw.Elapsed.TotalMicroseconds;
+                    }
+                    best = Math.Min(best, sum / n);
                 }
-                us = Math.Min(us, sum / n);
+                return best;
             }
+            double us = BestMean(Step);
             // The casts' own work: one round of every AI's batch run on this thread alone.
-            double castUs = double.MaxValue;
-            for (int block = 0; block < QuickRun.Rounds(5); block++)
+            double castUs = BestMean(() =>
             {
-                double sum = 0;
-                for (int i = 0; i < n; i++)
-                {
-                    t.RunFrames(1);
-                    Settle();
-                    var sw = Stopwatch.StartNew();
-                    foreach (var ai in ais) ai.resultsB?.Run();
-                    sum += sw.Elapsed.TotalMicroseconds;
-                }
-                castUs = Math.Min(castUs, sum / n);
-            }
+                foreach (var ai in ais) ai.resultsB?.Run();
+            });
             long bytes = 0;
             for (int i = 0; i < n; i++)
             {
