@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
         public bool HitTriggers;
         public Vector3 Origin, Direction;
         public List<RayHit>? All;
+        public SweptBox Sweep;
         public readonly List<IDynamicTreeProxy> Candidates = new();
         public readonly DynamicTree.RayCastFilterPre RayPre;
         public readonly DynamicTree.RayCastFilterPost RayPostClosest, RayPostAll;
@@ -38,7 +39,7 @@ public sealed partial class PhysicsWorld
         public QueryContext()
         {
             RayPre = Accept;
-            SweepPre = Accept;
+            SweepPre = p => Accept(p) && Sweep.MayReach(p);
             RayPostClosest = r => !StartedInside(r.Lambda, r.Normal);
             RayPostAll = r =>
             {
@@ -113,21 +114,21 @@ public sealed partial class PhysicsWorld
         c.Direction = direction;
         try { J.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, c.RayPre, c.RayPostAll, out _, out _, out _); }
         finally { c.All = null; }
-        results.Sort(start, results.Count - start, HitOrder.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results)[start..].Sort(HitOrder);
         return results.Count - start;
     }
 
-    sealed class HitOrder : IComparer<RayHit>
-    {
-        public static readonly HitOrder Instance = new();
-        public int Compare(RayHit a, RayHit b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider!.record!.Id.CompareTo(b.Collider!.record!.Id);
-    }
+    // Nearest first, then by collider id. A cached comparison: sorting a span through it allocates
+    // nothing, while List.Sort with a comparer object makes a delegate on every call.
+    static readonly Comparison<RayHit> HitOrder = static (a, b) =>
+        a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider!.record!.Id.CompareTo(b.Collider!.record!.Id);
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, TriggerFilter triggers, out RayHit hit)
     {
         hit = default;
         if (!(radius > 0f) || !float.IsFinite(radius) || !Usable(origin, ref direction, ref maxDistance)) return false;
         var c = Begin(mask, triggers);
+        c.Sweep = new SweptBox(origin, new Vector3(radius), Quaternion.Identity, direction, maxDistance);
         var o = origin.ToJ();
         var d = direction.ToJ();
         if (!J.DynamicTree.SweepCastSphere(radius, in o, in d, maxDistance, c.SweepPre, c.SweepPost, out var proxy, out _, out var pB, out var n, out float lambda) || proxy == null)
@@ -142,8 +143,10 @@ public sealed partial class PhysicsWorld
         if (!(halfExtents.X > 0f && halfExtents.Y > 0f && halfExtents.Z > 0f) || !Collider.Finite(halfExtents) || !BodyRecord.Finite(orientation)
             || !Usable(center, ref direction, ref maxDistance)) return false;
         var c = Begin(mask, triggers);
+        var rot = Quaternion.Normalize(orientation);
+        c.Sweep = new SweptBox(center, halfExtents, rot, direction, maxDistance);
         var he = halfExtents.ToJ();
-        var q = Quaternion.Normalize(orientation).ToJ();
+        var q = rot.ToJ();
         var o = center.ToJ();
         var d = direction.ToJ();
         if (!J.DynamicTree.SweepCastBox(in he, in q, in o, in d, maxDistance, c.SweepPre, c.SweepPost, out var proxy, out _, out var pB, out var n, out float lambda) || proxy == null)
@@ -184,7 +187,7 @@ public sealed partial class PhysicsWorld
                 : NarrowPhase.Overlap(in boxSupport, in s, in qa, in qb, in pa, in pb);
             if (touch) results.Add(owner);
         }
-        results.Sort(start, results.Count - start, ColliderOrder.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results)[start..].Sort(ColliderOrder);
         return results.Count - start;
     }
 
@@ -194,9 +197,6 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    sealed class ColliderOrder : IComparer<Collider>
-    {
-        public static readonly ColliderOrder Instance = new();
-        public int Compare(Collider? a, Collider? b) => a!.record!.Id.CompareTo(b!.record!.Id);
-    }
+    // By collider id, cached for the same reason as HitOrder.
+    static readonly Comparison<Collider> ColliderOrder = static (a, b) => a.record!.Id.CompareTo(b.record!.Id);
 }

@@ -92,6 +92,18 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void OverlapsListTheirFindsInCreationOrderAndAppendAfterEarlierEntries()
+    {
+        using var t = new TestHost();
+        var first = StaticBox("first", new Vector3(3, 0, 0), Vector3.One);
+        StaticBox("second", new Vector3(-3, 0, 0), Vector3.One);
+        StaticBox("third", new Vector3(0, 0, 0), Vector3.One);
+        var list = new List<Collider> { first }; // an earlier entry stays where it is
+        Assert.Equal(3, Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 1), Quaternion.Identity, list));
+        Assert.Equal(["first", "first", "second", "third"], list.Select(c => c.Name));
+    }
+
+    [Fact]
     public void RoadRaysReportTriangleSubMeshAndMaterialAndPassThroughBackFaces()
     {
         using var t = new TestHost();
@@ -122,6 +134,61 @@ public class PhysicsQueryTests
         static float Side(Vector3 p, Vector3 a, Vector3 b) => (b.X - a.X) * (p.Z - a.Z) - (b.Z - a.Z) * (p.X - a.X);
         float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
         return !((d1 < -1e-3f || d2 < -1e-3f || d3 < -1e-3f) && (d1 > 1e-3f || d2 > 1e-3f || d3 > 1e-3f));
+    }
+
+    // A wall mesh of two triangles in the plane z = 10 (x -5..5, y 0..4) on layer 11, a trigger box
+    // before it, and a solid box turned 45° beside it at x = 20.
+    static void WallScene()
+    {
+        var wall = new SceneObject("wall") { Layer = 11 };
+        var mesh = new Mesh { Name = "Wall", Vertices = [new(-5, 0, 10), new(5, 0, 10), new(5, 4, 10), new(-5, 4, 10)], Indices = [0, 2, 1, 0, 3, 2] };
+        wall.AddComponent<MeshCollider>().Mesh = mesh;
+        StaticBox("gate", new Vector3(0, 2, 5), new Vector3(20, 4, 0.2f), trigger: true);
+        StaticBox("turned box", new Vector3(20, 2, 10), new Vector3(2, 2, 2), rot: Rotations.Euler(0, 45, 0));
+    }
+
+    [Theory]
+    // name, start x/y/z, half extents x/y/z, yaw (degrees), direction x/z, distance, mask, triggers, expected (null: miss), distance
+    [InlineData("box onto the front face", 0, 2, 0, 1, 0.5f, 0.5f, 0, 0, 1, 20, -1, TriggerFilter.Ignore, "wall", 9.5f)]
+    [InlineData("box onto the back face", 0, 2, 20, 1, 0.5f, 0.5f, 0, 0, -1, 20, -1, TriggerFilter.Ignore, "wall", 9.5f)]
+    [InlineData("box turned 45° onto the face", 0, 2, 0, 1, 0.5f, 1, 45, 0, 1, 20, -1, TriggerFilter.Ignore, "wall", 8.586f)]
+    [InlineData("box overlapping the wall's edge", 5.8f, 2, 0, 1, 0.5f, 0.5f, 0, 0, 1, 20, -1, TriggerFilter.Ignore, "wall", 9.5f)]
+    [InlineData("box grazing the wall's edge", 5.98f, 2, 0, 1, 0.5f, 0.5f, 0, 0, 1, 20, -1, TriggerFilter.Ignore, "wall", 9.5f)]
+    [InlineData("box passing beside the edge", 6.5f, 2, 0, 1, 0.5f, 0.5f, 0, 0, 1, 20, -1, TriggerFilter.Ignore, null, 0)]
+    [InlineData("box sliding along the wall", -20, 2, 9, 1, 0.5f, 0.5f, 0, 1, 0, 30, -1, TriggerFilter.Ignore, null, 0)]
+    [InlineData("box stopping short of the wall", 0, 2, 0, 1, 0.5f, 0.5f, 0, 0, 1, 9.45f, -1, TriggerFilter.Ignore, null, 0)]
+    [InlineData("box just reaching the wall", 0, 2, 0, 1, 0.5f, 0.5f, 0, 0, 1, 9.55f, -1, TriggerFilter.Ignore, "wall", 9.5f)]
+    [InlineData("wall's layer outside the mask", 0, 2, 0, 1, 0.5f, 0.5f, 0, 0, 1, 20, ~(1 << 11), TriggerFilter.Ignore, null, 0)]
+    [InlineData("trigger before the wall, included", 0, 2, 0, 1, 0.5f, 0.5f, 0, 0, 1, 20, -1, TriggerFilter.Include, "gate", 4.4f)]
+    [InlineData("box onto a turned box's corner", 20, 2, 0, 0.5f, 0.5f, 0.5f, 0, 0, 1, 20, -1, TriggerFilter.Ignore, "turned box", 8.086f)]
+    [InlineData("turned box onto a turned box's face", 19.5f, 2, 0, 0.5f, 0.5f, 0.5f, 45, 0, 1, 20, -1, TriggerFilter.Ignore, "turned box", 8.379f)]
+    [InlineData("box passing a turned box's corner", 22.2f, 2, 0, 0.5f, 0.5f, 0.5f, 0, 0, 1, 20, -1, TriggerFilter.Ignore, null, 0)]
+    public void BoxCastsMeetMeshTrianglesAndTurnedBoxesAtTheirFirstTouch(string name, float x, float y, float z, float hx, float hy, float hz, float yaw,
+        float dx, float dz, float distance, int mask, TriggerFilter triggers, string? expected, float expectedDistance)
+    {
+        using var t = new TestHost();
+        WallScene();
+        bool hit = Physics.BoxCast(new Vector3(x, y, z), new Vector3(hx, hy, hz), new Vector3(dx, 0, dz), out var h, Rotations.Euler(0, yaw, 0), distance, mask, triggers);
+        Assert.True(hit == (expected != null), name);
+        if (expected == null) return;
+        Assert.Equal(expected, h.Collider!.Name);
+        Assert.True(MathF.Abs(h.Distance - expectedDistance) < 0.01f, $"{name}: {h.Distance}");
+    }
+
+    [Theory]
+    [InlineData("onto the front face", 0, 0, 1, 20, "wall", 9.5f)]
+    [InlineData("onto the back face", 0, 20, -1, 20, "wall", 9.5f)]
+    [InlineData("passing beside the edge", 5.6f, 0, 1, 20, null, 0)]
+    [InlineData("stopping short", 0, 0, 1, 9.45f, null, 0)]
+    public void SphereCastsMeetMeshTrianglesAtTheirFirstTouch(string name, float x, float z, float dz, float distance, string? expected, float expectedDistance)
+    {
+        using var t = new TestHost();
+        WallScene();
+        bool hit = Physics.SphereCast(new Vector3(x, 2, z), 0.5f, new Vector3(0, 0, dz), out var h, distance, Layers.Everything, TriggerFilter.Ignore);
+        Assert.True(hit == (expected != null), name);
+        if (expected == null) return;
+        Assert.Equal(expected, h.Collider!.Name);
+        Assert.True(MathF.Abs(h.Distance - expectedDistance) < 0.01f, $"{name}: {h.Distance}");
     }
 
     [Fact]
