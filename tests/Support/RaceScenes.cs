@@ -83,5 +83,6 @@ public static class RaceScenes
         return GameManagerBase.I ?? throw new InvalidOperationException("the race scene did not start");
     }
 
-    static bool LoadingShown => Utils.I?.loadingScreen is { IsShown: true };
+    /// <summary>Whether the loading screen is shown (main thread).</summary>
+    public static bool LoadingShown => Utils.I?.loadingScreen is { IsShown: true };
 }

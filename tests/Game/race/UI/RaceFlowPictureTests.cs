@@ -69,7 +69,7 @@ public class RaceFlowPictureTests
         Assert.All(results.rewardsRace!.elements, e => Assert.True(e.GetComponent<LayoutRect>()!.Rect.Width > 100f, "a reward tile has its width"));
         w.Capture("race-results", warmupFrames: 1);
         w.PressKey(KeyCode.Escape);
-        RunUntil(w, () => Utils.GetSceneName() == Utils.MainMenuScene && !LoadingShown, 600);
+        RunUntil(w, () => Utils.GetSceneName() == Utils.MainMenuScene && !RaceScenes.LoadingShown, 600);
     }
 
     [Fact]
