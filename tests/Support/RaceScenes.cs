@@ -7,7 +7,7 @@ namespace Apexline.TestSupport;
 /// <summary>
 /// Races of the game for tests and benchmarks, started as a player starts them: the game at its main
 /// menu, a quick race or free drive asked for through the title scaffold's launcher, the start button
-/// pressed with the Enter key of an input script. The player's car is driven by the stand-in AI
+/// pressed with the Enter key of an input script. The player's car is driven by the AI
 /// (autodrive) unless a test drives it itself.
 /// </summary>
 public static class RaceScenes
@@ -23,14 +23,19 @@ public static class RaceScenes
 
     /// <summary>
     /// Starts the game, reaches the menu and launches a request (seeded, so the grid and the AI looks
-    /// repeat); returns the race manager once the scene waits at its start (or plays, in free drive).
+    /// repeat; prepare sets what the request does not carry); returns the race manager once the scene
+    /// waits at its start (or plays, in free drive, whose cameras' "MISSING" line it declares).
     /// </summary>
-    public static GameManagerBase Launch(TestHost t, RaceLaunch.Request request, int seed, bool autodrive = true)
+    public static GameManagerBase Launch(TestHost t, RaceLaunch.Request request, int seed, bool autodrive = true, Action? prepare = null)
     {
         t.StartGame();
         if (!t.RunUntil(() => Utils.GetSceneName() == Utils.MainMenuScene, 600)) throw new InvalidOperationException("the game did not reach its main menu");
         CarPlayer.autodrive = autodrive;
+        // The match settings the request does not carry (direction, difficulty, the player's car).
+        prepare?.Invoke();
         EngineRandom.InitState(seed);
+        // Free drive has no finish for the cameras' finish shot, which they log.
+        if (request.Mode == GameSettings.GameMode.Freedrive) t.ExpectError("MISSING");
         RaceLaunch.Start(request);
         if (!t.RunUntil(() => GameManagerBase.I is { Started: true }, 1200)) throw new InvalidOperationException("the race scene did not start");
         return GameManagerBase.I!;
@@ -83,6 +88,6 @@ public static class RaceScenes
         return GameManagerBase.I ?? throw new InvalidOperationException("the race scene did not start");
     }
 
-    /// <summary>Whether the loading screen is shown (main thread).</summary>
+    /// <summary>Whether the loading screen is up (a scene change still under way).</summary>
     public static bool LoadingShown => Utils.I?.loadingScreen is { IsShown: true };
 }

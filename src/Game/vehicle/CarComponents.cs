@@ -196,12 +196,12 @@ public class CarComponents : Component
         visuals.dashboard = null;
     }
 
-    /// <summary>The first-person view hides the driver's helmet and shows the dashboard (a model without one is logged once).</summary>
+    /// <summary>The first-person view hides the driver's helmet and shows the dashboard (a catalog model without one is logged once).</summary>
     public void OnFirstPerson(bool fp)
     {
         ik?.ToggleHelmet(!fp);
         if (visuals?.dashboard is { } d && IsAlive(d)) d.Toggle(fp);
-        else if (fp && !noDashboardLogged)
+        else if (fp && !noDashboardLogged && data != null)
         {
             noDashboardLogged = true;
             Log.Warning(Name + ": the model has no dashboard; the cockpit shows none");

@@ -93,6 +93,8 @@ public sealed class TitleRaceMenuTests
         {
             var m = GameSettings.I!.matchSettings;
             (m.SceneIndex, m.TrackIndex, m.laps, m.opponents) = (1, 0, 2, 3);
+            // Free drive has no finish shot for the cameras to place.
+            if (mode == GameSettings.GameMode.Freedrive) t.ExpectError("MISSING");
             RaceScenes.Press(t, input, key);
             Assert.True(t.RunUntil(() => GameManagerBase.I is { Started: true }, 1200), name);
             Assert.Equal((mode, 1, state), (m.mode, m.SceneIndex, GameManagerBase.I!.state));
