@@ -19,6 +19,19 @@ public static class ContentScenes
         return defs.Maps.SelectMany(m => Enumerable.Range(0, m.layouts.Length).Select(k => (m.index, k)));
     }
 
+    /// <summary>Every circuit layout of the content in both directions, for tables of cases over the races.</summary>
+    public static IEnumerable<(int Map, int Track, bool Reverse)> CircuitsBothWays()
+    {
+        var defs = ContentDefinitions.Load(Path.Combine(Application.DataPath, "content"));
+        foreach (var m in defs.Maps)
+            for (int k = 0; k < m.layouts.Length; k++)
+                if (m.layouts[k].type == TrackType.Circuit)
+                {
+                    yield return (m.index, k, false);
+                    yield return (m.index, k, true);
+                }
+    }
+
     /// <summary>Builds or finds the content and registers its templates and track scenes in a runtime's scene list.</summary>
     public static ContentDefinitions Register(Runtime runtime)
     {

@@ -21,7 +21,7 @@ public partial class CarProgressTracker : Component, ITriggerListener
     public float progress;
     /// <summary>That entry's index in the track's table.</summary>
     public int progressIndex;
-    /// <summary>Metres along the centre line on the current lap (negative just after a new lap began, still before the line in table terms).</summary>
+    /// <summary>Metres along the centre line on the current lap (negative just after a finish touch began a lap, the first included, while the car is still before the line in table terms).</summary>
     public float progressDistance;
     /// <summary>Metres of race covered.</summary>
     public float progressDistanceTotal;

@@ -206,15 +206,27 @@ public partial class TrackBase
 
     /// <summary>
     /// Metres along the centre line to progress p on the tracker's lap; negative (that entry's distance
-    /// minus the lap's) while a new lap has begun with no checkpoint passed and p lies in the last tenth.
+    /// minus the lap's) while the finish trigger has begun the lap with no checkpoint passed yet and p
+    /// lies in the last tenth: the car touched the trigger but is still behind the line. That holds
+    /// for the first touch too (on the grid or at the start), which opens no new lap entry.
     /// </summary>
     public float GetProgressDistanceClamped(CarProgressTracker tracker, float p)
     {
         var t = trackLineInfoNew;
         int k = ProgressToIndexClamped(p);
-        var laps = tracker.lapTimes;
-        if (laps.Count >= 2 && laps[^1].checkpointTimes[0] <= 0f && p > 0.9f * Segments)
+        if (BehindTheLineAfterTheFinish(tracker) && p > 0.9f * Segments)
             return t[k].progressDistance - t[^1].progressDistance;
         return t[k].progressDistance;
+    }
+
+    // The finish trigger spans a metre either side of the line and a car's front leads its centre by
+    // half its length, so the touch comes metres before its progress wraps: until then the car is
+    // behind the line, not a lap on.
+    static bool BehindTheLineAfterTheFinish(CarProgressTracker tracker)
+    {
+        var laps = tracker.lapTimes;
+        // No finish touch yet: the grid side reads as behind the line by its own rule.
+        if (laps.Count < 2 && !tracker.passedFirstFinish) return false;
+        return laps.Count == 0 || laps[^1].checkpointTimes[0] <= 0f;
     }
 }

@@ -107,4 +107,46 @@ public class ProgressTrackerTests
         Assert.True(car.Transform.Position.Z > 51.2f, "the car went through in one step: " + car.Transform.Position);
         Assert.True(car.passedFirstFinish);
     }
+    [Theory]
+    [InlineData("on the grid, clear of the trigger 4 m behind the line", "grid", -4f, -4f, false)]
+    [InlineData("on the grid, touching the trigger 2 m behind the line", "grid", -2f, -2f, true)]
+    [InlineData("on the grid on the line, as the pole slot", "grid", 0.75f, 0.75f, true)]
+    [InlineData("racing, touching the trigger 2 m behind the line", "start", -2f, -2f, true)]
+    [InlineData("racing, driven on to 6 m past the line", "start", -2f, 6f, true)]
+    [InlineData("touching on the grid, then racing 8 m past the line", "grid, then start", -2f, 8f, true)]
+    public void ACarAtTheLineOnLapZeroReadsItsDistanceFromTheLineNeverALapOn(string name, string tracked, float from, float to, bool touches)
+    {
+        // A car-sized box (4.5 m long) and the 2 m finish trigger on the line: the front reaches the trigger 3.25 m before the centre crosses.
+        using var h = new TestHost();
+        var t = Circle();
+        var gate = new SceneObject("Finish");
+        gate.Transform.Position = t.spline!.getPoint(0f);
+        gate.AddComponent<TrackFinish>();
+        var box = gate.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(30, 20, 2);
+        var pt = new SceneObject("Progress").AddComponent<ProgressTracker>();
+        pt.Setup(t);
+        var car = new SceneObject("Car").AddComponent<CarProgressTracker>();
+        car.Transform.Position = gate.Transform.Position + new Vector3(0, 1, from);
+        car.Setup(t);
+        var body = car.SceneObject.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        car.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.5f);
+        pt.AddCar(car);
+        CustomTime.time = 2f;
+        if (tracked == "start") car.StartTracking();
+        h.RunFrames(2);
+        Assert.True(touches == car.passedFirstFinish, name + ": touched the trigger");
+        CustomTime.time = 5f;
+        if (tracked == "grid, then start") car.StartTracking();
+        body.Velocity = new Vector3(0, 0, 10f);
+        for (int i = 0; i < 300 && car.Transform.Position.Z < gate.Transform.Position.Z + to; i++) h.RunFrames(1);
+        body.Velocity = Vector3.Zero;
+        h.RunFrames(2);
+        // Lap 0, the lap begun at the start still open; the first touch's time is kept.
+        Assert.True(car.laps == 0 && car.nextCheckpoint == 0 && car.lapTimes.Count == (tracked == "grid" ? 0 : 1), name + ": lap 0");
+        if (touches) Assert.Equal(2f, car.passedFirstFinishTime);
+        Assert.True(MathF.Abs(car.progressDistanceTotal - to) < 1.2f, name + ": " + car.progressDistanceTotal + " m, not " + to);
+    }
 }
