@@ -25,6 +25,7 @@ public static class AILapRuns
     }
 
     const int Seed = 20;
+    static readonly bool frameTrace = Environment.GetEnvironmentVariable("AI_LAP_FRAMES") == "1";
 
     /// <summary>When set, each entry into Recovering and each start of an off-road spell is reported here (diagnostics).</summary>
     public static Action<string>? trace;
@@ -100,6 +101,7 @@ public static class AILapRuns
                 trace?.Invoke($"recovering at {prog.progressIndex} m, {ai.currentSpeed:0} km/h, aim {ai.targetAngle:0}°, offset {ai.lateralDeltaCurrent:0.0}/{ai.lateralDeltaMax:0.0}, ahead {ai.angleAheadAbs:0}°, target {ai.targetSpeed:0}, yaw {comp.vehicle!.rbVelocityAngular.Y:0.00}");
             }
             if (WheelsOff(comp) > 2 && off == 0f) trace?.Invoke($"off at {prog.progressIndex} m, {ai.currentSpeed:0} km/h, offset {ai.lateralDeltaCurrent:0.0}/{ai.lateralDeltaMax:0.0}, state {ai.state}, target {ai.targetSpeed:0}, steer {ai.steerInput:0.00}, under {Surfaces(comp)}");
+            if (frameTrace && frame % 5 == 0) trace?.Invoke($"F {prog.progressIndex} v{ai.currentSpeed:0} t{ai.targetSpeed:0} th{ai.engineInput:0.00} br{ai.brakeInput:0.00} st{ai.steerInput:0.00} aim{ai.targetAngle:0} yaw{comp.vehicle!.rbVelocityAngular.Y:0.00} slip{comp.vehicle!.getSteerDeltaAngle(false):0} asr{comp.vehicle!.mAxleList[1].mWheelLeft.mASRActive} esp{comp.vehicle!.mEspActive} {ai.state}");
             lastState = ai.state;
             var p = comp.Transform.Position;
             // A jump of more than 20 m in a frame is a reset by the race manager.

@@ -148,12 +148,58 @@ public partial class AIController
         var a = aiValues;
         if (currentSpeed < targetSpeed) targetThrottle = throttleSenMod * Mathx.Clamp01((targetSpeed - currentSpeed) * a.throttleSensitivity * 0.1f);
         else if (currentSpeed > targetSpeed) brakeInput = Mathx.Clamp01((currentSpeed - targetSpeed) / 10f * a.brakeSensitivity);
+        float grip = SlideGrip();
+        targetThrottle *= grip;
+        brakeInput *= Mathx.Lerp(0.4f, 1f, grip);
         engineInput = targetThrottle;
         throttleState = engineInput > 0f ? 1 : 0;
         targetAngle += avoidanceSteerBase * 10f;
-        float s = Math.Clamp(targetAngle * a.steerSensitivity * 0.1f, -1f, 1f);
+        float s = Math.Clamp(LeadAngle(targetAngle) * a.steerSensitivity * 0.1f, -1f, 1f);
         steerInput = currentSpeed < 0f ? -s : s;
     }
+
+    /// <summary>
+    /// The aim angle (degrees) the car will see <see cref="SteerLead"/> s from now at its present
+    /// turn rate, less a counter-steer for a sliding rear: steering on the angle alone winds up the
+    /// sharper cars into a growing weave at speed, since their heading answers later than the angle
+    /// changes, and keeps steering into the bend while the tail steps out. The angle itself when
+    /// reversing or without a vehicle.
+    /// </summary>
+    public float LeadAngle(float angle)
+    {
+        // Backing out steers the other way round; the lead would push the wrong side.
+        if (v == null || currentSpeed < 0f) return angle;
+        float lead = angle - Finite(v.rbVelocityAngular.Y) * (180f / MathF.PI) * SteerLead;
+        // Too slow for the rear's angle to mean a slide.
+        if (currentSpeed < 15f) return lead;
+        // A rear stepping out beyond its cornering angle is caught by steering into the slide.
+        float slide = Finite(v.getSteerDeltaAngle(false));
+        return lead - MathF.Sign(slide) * MathF.Max(MathF.Abs(slide) - SlideStart, 0f) * CounterSteer;
+    }
+
+    /// <summary>Degrees of aim taken off per degree of rear slide beyond <see cref="SlideStart"/>.</summary>
+    public const float CounterSteer = 1.5f;
+
+    /// <summary>How far ahead (s) the steering reads the aim angle at the car's turn rate.</summary>
+    public const float SteerLead = 0.2f;
+
+    /// <summary>
+    /// How much of the throttle (and, at least 40 %, of the brake) the tyres can take while the rear
+    /// slides: 1 up to <see cref="SlideStart"/> degrees between the rear axle's heading and its travel,
+    /// 0 from <see cref="SlideEnd"/>. A full throttle out of a bend, or a full brake while the tail
+    /// steps out, turns a slide into a spin on the lighter-tailed cars. 1 below 15 km/h (reversing
+    /// included), where the angle means nothing.
+    /// </summary>
+    public float SlideGrip()
+    {
+        // Too slow for the angle to mean a slide (it swings freely at standstill), or reversing.
+        if (v == null || currentSpeed < 15f) return 1f;
+        float slide = MathF.Abs(Finite(v.getSteerDeltaAngle(false)));
+        return 1f - Mathx.Clamp01((slide - SlideStart) / (SlideEnd - SlideStart));
+    }
+
+    /// <summary>Rear slide angles (degrees) at which the throttle starts to be cut and is cut fully.</summary>
+    public const float SlideStart = 4f, SlideEnd = 12f;
 
     /// <summary>The Racing step: the speed cap, and the lateral target drifting between the random offset and the racing line.</summary>
     public void Racing()

@@ -57,8 +57,16 @@ public class CarPlayer : CarUser
         if (ctrl is AIController ai) ai.StatusChanged(Active);
     }
 
-    public override void RefreshDrivingAssists() =>
+    /// <summary>The player's assist settings; under the autodrive, the assists of the car's authored AI record, as every AI car of a race has them.</summary>
+    public override void RefreshDrivingAssists()
+    {
+        if (autodrive && c?.AI?.values is { } authored && GameManagerBase.I is not GameManagerFreedrive)
+        {
+            c.vehicle?.SetupDrivingAssists(authored.drivingAssistsABS, authored.drivingAssistsTCS, authored.drivingAssistsESP);
+            return;
+        }
         c?.vehicle?.SetupDrivingAssists(GameSettings.AssistsABS, GameSettings.AssistsTCS, GameSettings.AssistsESP);
+    }
 
     public override void UpdateCustom()
     {

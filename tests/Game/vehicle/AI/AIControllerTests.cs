@@ -202,6 +202,38 @@ public class AIControllerTests
         Assert.Equal(sign, MathF.Sign(ai.steerInput));
     }
 
+    public sealed record SlideCase(string Name, float Kmh, float SlideDeg, float YawRadS, float Grip, float Lead);
+
+    // The car faces north; its travel is turned by the slide, so the rear's heading differs from its path by that angle.
+    public static TheoryData<SlideCase> SlideCases => new(
+        new SlideCase("straight and settled: full throttle, the angle as it is", 80f, 0f, 0f, 1f, 10f),
+        new SlideCase("a cornering angle within the start: no cut", 80f, 3f, 0f, 1f, 10f - 0f),
+        new SlideCase("half way to the end: half the throttle, a counter-steer", 80f, 8f, 0f, 0.5f, 10f - 6f),
+        new SlideCase("past the end: no throttle", 80f, 20f, 0f, 0f, 10f - 24f),
+        new SlideCase("the other way round: the counter-steer changes side", 80f, -8f, 0f, 0.5f, 10f + 6f),
+        new SlideCase("turning right at 0.5 rad/s: the aim read 0.2 s ahead", 80f, 0f, 0.5f, 1f, 10f - 0.1f * 57.29578f),
+        new SlideCase("below 15 km/h the angle means nothing", 10f, 20f, 0f, 1f, 10f),
+        new SlideCase("reversing: the angle untouched", -20f, 20f, 1f, 1f, 10f));
+
+    [Theory]
+    [MemberData(nameof(SlideCases))]
+    public void ASlidingRearCutsTheThrottleAndIsCounterSteered(SlideCase k)
+    {
+        using var t = new TestHost();
+        var (_, c, ai) = One(t);
+        var v = c.vehicle!;
+        float a = k.SlideDeg * MathF.PI / 180f;
+        // Travel turned to the left of the heading by the slide (a positive slide, as turning right with the tail out).
+        v.rbVelocityLinear = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a)) * (MathF.Abs(k.Kmh) / 3.6f) * MathF.Sign(k.Kmh);
+        v.rbVelocityAngular = new Vector3(0f, k.YawRadS, 0f);
+        ai.currentSpeed = k.Kmh;
+        float measured = v.getSteerDeltaAngle(false);
+        // The turn alone swings the rear's path by a little (within the start of a slide).
+        if (k.Kmh > 0f) Assert.Equal(k.SlideDeg, measured, k.YawRadS == 0f ? 0.5f : 2.5f);
+        Assert.Equal(k.Grip, ai.SlideGrip(), 0.02f);
+        Assert.Equal(k.Lead, ai.LeadAngle(10f), 0.5f);
+    }
+
     [Fact]
     public void ACarAcrossTheRoadAheadMeansAFullStop()
     {

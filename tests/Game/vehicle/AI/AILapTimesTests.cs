@@ -14,7 +14,8 @@ public class AILapTimesTests(ITestOutputHelper output)
     public static TheoryData<int, string> SuiteRows => new()
     {
         { 0, "0/1F" },
-        { 5, "2/0R" },
+        { 6, "2/0R" },
+        { 3, "2/1F" },
     };
 
     [Theory]
